@@ -1,0 +1,64 @@
+namespace Desktop;
+
+/// <summary>Command-line options of the desktop client.</summary>
+public sealed record LaunchOptions
+{
+    public string DataFolder { get; init; } = DefaultDataFolder();
+    public int Width { get; init; } = 1334;
+    public int Height { get; init; } = 750;
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public bool Log { get; init; }
+
+    public const string Usage = """
+        Usage: Game [options]
+          --data DIR         persistent data folder (default: ~/.local/share/Game)
+          --size WxH         window size in pixels (default: 1334x750)
+          --frames N         quit after N frames
+          --screenshot PATH  write a PNG of the last frame (with --frames)
+          --headless         run the frame loop without a window
+          --log              turn the shell log on from the start
+          --help             show this text
+        """;
+
+    /// <summary>Parses the arguments; an unknown or malformed option is an error with the usage text.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"Option {arg} needs a value.");
+            options = arg switch
+            {
+                "--data" => options with { DataFolder = Next() },
+                "--size" => WithSize(options, Next()),
+                "--frames" => options with { Frames = ParsePositive(arg, Next()) },
+                "--screenshot" => options with { Screenshot = Next() },
+                "--headless" => options with { Headless = true },
+                "--log" => options with { Log = true },
+                _ => throw new ArgumentException($"Unknown option '{arg}'."),
+            };
+        }
+        if (options.Screenshot is not null && options.Frames is null)
+            throw new ArgumentException("--screenshot needs --frames N to say which frame to capture.");
+        if (options.Screenshot is not null && options.Headless)
+            throw new ArgumentException("--screenshot needs a window; drop --headless.");
+        return options;
+    }
+
+    private static LaunchOptions WithSize(LaunchOptions options, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w <= 0 || h <= 0)
+            throw new ArgumentException($"--size expects WIDTHxHEIGHT, got '{value}'.");
+        return options with { Width = w, Height = h };
+    }
+
+    private static int ParsePositive(string option, string value) =>
+        int.TryParse(value, out var n) && n > 0 ? n : throw new ArgumentException($"{option} expects a positive number, got '{value}'.");
+
+    private static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Game");
+}

@@ -1,0 +1,108 @@
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Draws the engine's triangle batches through raylib's immediate batcher.</summary>
+public sealed unsafe class RaylibRenderDevice : IRenderDevice
+{
+    private const int TrianglesMode = 4;
+    private readonly Dictionary<int, Texture2D> mTextures = new();
+    private int mBoundTexture = -1;
+    private PixelRect? mScissor;
+    private int mDrawCalls;
+
+    public int LastFrameDrawCalls { get; private set; }
+
+    public void BeginFrame(int width, int height)
+    {
+        mDrawCalls = 0;
+        mBoundTexture = -1;
+        Raylib.BeginDrawing();
+    }
+
+    public void Clear(Color32 color) => Raylib.ClearBackground(new Color(color.R, color.G, color.B, color.A));
+
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        fixed (byte* data = rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            mTextures[(int)texture.Id] = texture;
+            return new TextureHandle((int)texture.Id, width, height);
+        }
+    }
+
+    public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (!mTextures.TryGetValue(texture.Id, out var tex)) return;
+        Flush();
+        fixed (byte* data = rgba) Raylib.UpdateTextureRec(tex, new Rectangle(x, y, width, height), data);
+    }
+
+    public void DestroyTexture(TextureHandle texture)
+    {
+        if (mTextures.Remove(texture.Id, out var tex)) Raylib.UnloadTexture(tex);
+    }
+
+    public void SetScissor(PixelRect? rect)
+    {
+        if (rect == mScissor) return;
+        Flush();
+        mScissor = rect;
+        if (rect is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        else Raylib.EndScissorMode();
+    }
+
+    public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
+    {
+        var id = texture.IsValid ? texture.Id : (int)Rlgl.GetTextureIdDefault();
+        if (id != mBoundTexture)
+        {
+            mBoundTexture = id;
+            mDrawCalls++;
+        }
+        Rlgl.SetTexture((uint)id);
+        Rlgl.Begin(TrianglesMode);
+        foreach (var index in indices)
+        {
+            var v = vertices[index];
+            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawDebugText(string text, int x, int y, int size, Color32 color)
+    {
+        Raylib.DrawText(text, x, y, size, new Color(color.R, color.G, color.B, color.A));
+        mBoundTexture = -1;
+        mDrawCalls++;
+    }
+
+    public void EndFrame()
+    {
+        if (mScissor is not null) SetScissor(null);
+        Flush();
+        LastFrameDrawCalls = mDrawCalls;
+    }
+
+    private static void Flush() => Rlgl.DrawRenderBatchActive();
+
+    internal void UnloadAll()
+    {
+        foreach (var tex in mTextures.Values) Raylib.UnloadTexture(tex);
+        mTextures.Clear();
+    }
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Engine.Scene;
+
+namespace Engine.Hosting;
+
+public sealed record HostOptions
+{
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Stop after this many frames; none runs until the window closes.</summary>
+    public int? FrameLimit { get; init; }
+    /// <summary>PNG of the last frame, written when the run ends through the frame limit.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>When false, a self-paced loop runs as fast as it can with a fixed frame delta.</summary>
+    public bool RealTime { get; init; } = true;
+}
+
+/// <summary>
+/// Drives a world from a backend: input, focus changes, one world frame, screenshot, present, pacing.
+/// Closing the window or asking the world to quit runs the quit hooks once.
+/// </summary>
+public sealed class GameHost(World world, IWindowBackend backend, HostOptions options)
+{
+    private bool mHadFocus = true;
+
+    public int FramesRun { get; private set; }
+
+    public void Run()
+    {
+        var frameSeconds = 1.0 / options.TargetFps;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!backend.CloseRequested && !world.QuitRequested)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = options.RealTime ? now - last : frameSeconds;
+            last = now;
+
+            RunOneFrame((float)delta);
+
+            if (options.FrameLimit is { } limit && FramesRun >= limit) break;
+            if (!backend.PacesItself && options.RealTime) WaitUntil(clock, now + frameSeconds);
+        }
+        world.BroadcastQuit();
+    }
+
+    private void RunOneFrame(float delta)
+    {
+        backend.PollInput(world.Input);
+        if (backend.Width > 0 && backend.Height > 0) world.Screen.SetSize(backend.Width, backend.Height);
+        if (backend.HasFocus != mHadFocus)
+        {
+            mHadFocus = backend.HasFocus;
+            world.BroadcastFocus(mHadFocus);
+        }
+        world.Frame(delta);
+        FramesRun++;
+        if (options.ScreenshotPath is { } path && options.FrameLimit is { } limit && FramesRun >= limit)
+            backend.SaveScreenshot(path);
+        backend.Present();
+    }
+
+    private static void WaitUntil(Stopwatch clock, double target)
+    {
+        var remaining = target - clock.Elapsed.TotalSeconds;
+        if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+        while (clock.Elapsed.TotalSeconds < target) Thread.SpinWait(50);
+    }
+}

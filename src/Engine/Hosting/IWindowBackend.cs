@@ -1,0 +1,22 @@
+using Engine.Input;
+using Engine.Rendering;
+
+namespace Engine.Hosting;
+
+/// <summary>A window (or its absence): where frames are drawn and input comes from.</summary>
+public interface IWindowBackend : IDisposable
+{
+    IRenderDevice Device { get; }
+    int Width { get; }
+    int Height { get; }
+    bool HasFocus { get; }
+    /// <summary>True once the user asked to close the window.</summary>
+    bool CloseRequested { get; }
+    /// <summary>Whether <see cref="Present"/> already waits for the next frame slot.</summary>
+    bool PacesItself { get; }
+    /// <summary>Copies this frame's input into <paramref name="input"/>.</summary>
+    void PollInput(PointerAndKeys input);
+    /// <summary>Writes the frame just drawn as a PNG; call before <see cref="Present"/>.</summary>
+    void SaveScreenshot(string path);
+    void Present();
+}

@@ -1,0 +1,50 @@
+namespace Engine.Rendering;
+
+/// <summary>A device without a window: keeps textures' sizes and counts what would have been drawn.</summary>
+public sealed class HeadlessRenderDevice : IRenderDevice
+{
+    private readonly Dictionary<int, TextureHandle> mTextures = new();
+    private int mNextId = 1;
+    private int mDrawCalls;
+
+    public int LastFrameDrawCalls { get; private set; }
+    public int LastFrameTriangles { get; private set; }
+    public int TextureCount => mTextures.Count;
+    public Color32 LastClear { get; private set; }
+    private int mTriangles;
+
+    public void BeginFrame(int width, int height)
+    {
+        mDrawCalls = 0;
+        mTriangles = 0;
+    }
+
+    public void Clear(Color32 color) => LastClear = color;
+
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var handle = new TextureHandle(mNextId++, width, height);
+        mTextures[handle.Id] = handle;
+        return handle;
+    }
+
+    public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) { }
+
+    public void DestroyTexture(TextureHandle texture) => mTextures.Remove(texture.Id);
+
+    public void SetScissor(PixelRect? rect) { }
+
+    public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
+    {
+        mDrawCalls++;
+        mTriangles += indices.Length / 3;
+    }
+
+    public void DrawDebugText(string text, int x, int y, int size, Color32 color) => mDrawCalls++;
+
+    public void EndFrame()
+    {
+        LastFrameDrawCalls = mDrawCalls;
+        LastFrameTriangles = mTriangles;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// The seam between drawing code and the graphics library. Widgets build triangle batches and hand them here;
+/// only a backend talks to the real library. Main thread only, between <see cref="BeginFrame"/> and <see cref="EndFrame"/>
+/// for drawing calls.
+/// </summary>
+public interface IRenderDevice
+{
+    void BeginFrame(int width, int height);
+    void Clear(Color32 color);
+    TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+    void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba);
+    void DestroyTexture(TextureHandle texture);
+    /// <summary>Limits drawing to a rectangle; none draws everywhere.</summary>
+    void SetScissor(PixelRect? rect);
+    void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices);
+    /// <summary>Plain Latin text for diagnostics overlays; the game's own text goes through glyph atlases.</summary>
+    void DrawDebugText(string text, int x, int y, int size, Color32 color);
+    void EndFrame();
+    /// <summary>Draw calls issued during the last finished frame.</summary>
+    int LastFrameDrawCalls { get; }
+}
+
+/// <summary>Something that draws each frame after the late hooks, such as the UI.</summary>
+public interface IFrameRenderer
+{
+    void Render(IRenderDevice device);
+}

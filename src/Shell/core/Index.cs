@@ -1,0 +1,42 @@
+using Engine.Platform;
+using Engine.Scene;
+using Shell.Script;
+using Shell.Ui;
+using Shell.Util;
+
+namespace Shell.Core;
+
+/// <summary>
+/// The boot behaviour on the application object "Index": measures the screen, restores the audio switches,
+/// registers the managers, shows the first module and pumps the per-frame services.
+/// </summary>
+public sealed class Index : Behaviour
+{
+    public const string MusicKey = "Music";
+    public const string SoundKey = "Sound";
+
+    protected override void OnCreate()
+    {
+        if (Config.IsLogined) return;
+        var world = SceneObject.World;
+        world.Screen.SleepTimeout = ScreenInfo.NeverSleep;
+        ScreenMeasure.Apply(world.Screen.Width, world.Screen.Height);
+
+        var audio = AudioManager.GetInstance();
+        audio.IsMusic = world.Preferences.GetInt(MusicKey, 1) == 1;
+        audio.IsSound = world.Preferences.GetInt(SoundKey, 1) == 1;
+
+        Logger.Log("Real Height: " + Config.RealHeight + " Scale: " + Config.GameScale);
+        Logger.Log("Real Width: " + Config.RealWidth + " Scale: " + Config.GameScale);
+    }
+
+    protected override void OnStart()
+    {
+        Logger.Log("Index: script host, worker, panel manager and message manager are not built yet; none registered");
+        Logger.Log("Index: no module manager yet; module \"Download\" not shown");
+    }
+
+    protected override void OnFocus(bool hasFocus) => GameScripts.OnApplicationFocus(hasFocus);
+
+    protected override void OnPause(bool isPaused) => GameScripts.OnApplicationPause(isPaused);
+}

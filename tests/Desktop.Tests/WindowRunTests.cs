@@ -1,0 +1,69 @@
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+public class WindowRunTests
+{
+    [Fact]
+    public void Window_run_boots_the_start_scene_and_writes_a_screenshot_of_the_last_frame()
+    {
+        Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
+        var folder = Directory.CreateTempSubdirectory("client-run-").FullName;
+        try
+        {
+            var shot = Path.Combine(folder, "out.png");
+            var (code, output) = ClientProcess.Run(TimeSpan.FromSeconds(60),
+                "--data", Path.Combine(folder, "data"), "--frames", "120", "--screenshot", shot, "--log");
+
+            Assert.True(code == 0, output);
+            Assert.Contains("Real Width: 1334 Scale: 1", output);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1334, 750), (image.Width, image.Height));
+            // the backdrop fills the bottom-right corner, the log overlay draws light text top-left
+            var corner = ((image.Height - 2) * image.Width + image.Width - 2) * 3;
+            Assert.Equal(new byte[] { 18, 22, 34 }, image.Data[corner..(corner + 3)]);
+            Assert.Contains(Enumerable.Range(0, 400 * 60), i => image.Data[(i / 400 * image.Width + i % 400) * 3] > 150);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void Window_size_option_is_measured_like_a_phone_screen()
+    {
+        Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
+        var folder = Directory.CreateTempSubdirectory("client-run-").FullName;
+        try
+        {
+            var (code, output) = ClientProcess.Run(TimeSpan.FromSeconds(60),
+                "--data", folder, "--size", "1000x500", "--frames", "5", "--log");
+            Assert.True(code == 0, output);
+            Assert.Contains("Real Width: 1500", output);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void Headless_run_needs_no_display_and_stops_after_its_frames()
+    {
+        var folder = Directory.CreateTempSubdirectory("client-run-").FullName;
+        try
+        {
+            var (code, output) = ClientProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--data", folder, "--frames", "30", "--log");
+            Assert.True(code == 0, output);
+            Assert.Contains("Real Height: 750", output);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--size", "12")]
+    [InlineData("--screenshot", "x.png")]
+    [InlineData("--bogus")]
+    public void Bad_options_are_refused_with_the_usage_text(params string[] args)
+    {
+        var (code, output) = ClientProcess.Run(TimeSpan.FromSeconds(30), args);
+        Assert.Equal(2, code);
+        Assert.Contains("Usage: Game", output);
+    }
+}
