@@ -1,0 +1,17 @@
+/// <summary>
+/// A string-keyed dynamic object with an optional class name: requests, replies and converted script tables
+/// travel in it. Keys enumerate in insertion order while no key has been removed; the AMF3 writer relies on that.
+/// </summary>
+public class ASObject : Dictionary<string, object?>
+{
+    public ASObject() : base(StringComparer.Ordinal) { }
+
+    public ASObject(string? typeName) : base(StringComparer.Ordinal) => TypeName = typeName;
+
+    public ASObject(IDictionary<string, object?> entries) : base(entries, StringComparer.Ordinal) { }
+
+    /// <summary>Class name of a typed object; none for an anonymous one.</summary>
+    public string? TypeName { get; set; }
+
+    public bool IsTypedObject => !string.IsNullOrEmpty(TypeName);
+}
