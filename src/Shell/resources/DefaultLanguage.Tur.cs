@@ -24,7 +24,7 @@ public static partial class DefaultLanguage
         "Güncelleme tamamlandı ", // 17
         "Güncelleme başarısız oldu, lütfen tekrar deneyin", // 18
         "Tamam", // 19
-        "Kaynak dosyaları açılamadı. Lütfen oyunu yeniden başlatıp tekrar deneyin.", // 20
+        "Kaynak dosyaları ayıklanamadı. Lütfen oyunu yeniden başlatıp tekrar deneyin.", // 20
         "Bilgi", // 21
         "İptal", // 22
         "Yapılandırma başlatılıyor 2/2...", // 23
