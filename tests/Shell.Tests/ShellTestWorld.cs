@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Platform;
 using Engine.Scene;
 using Shell.Core;
@@ -12,12 +11,6 @@ namespace Shell.Tests;
 /// </summary>
 internal sealed class ShellTestWorld : IDisposable
 {
-    private static readonly (FieldInfo Field, object? Value)[] mConfigStart = typeof(Config)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Where(f => !f.IsLiteral && !f.IsInitOnly)
-        .Select(f => (f, f.GetValue(null)))
-        .ToArray();
-
     public ShellTestWorld(int screenWidth = 1334, int screenHeight = 750, Action<StoredPreferences>? preferences = null)
     {
         ResetShellState();
@@ -47,7 +40,7 @@ internal sealed class ShellTestWorld : IDisposable
 
     public static void ResetShellState()
     {
-        foreach (var (field, value) in mConfigStart) field.SetValue(null, value);
+        ConfigSnapshot.RestoreStartValues();
         ScriptManager.GetInstance().Dispose();
         GameManager.DisposeInstance();
         var audio = AudioManager.GetInstance();

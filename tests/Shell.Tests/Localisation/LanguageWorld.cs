@@ -1,6 +1,5 @@
 using Engine.Platform;
 using Engine.Scene;
-using Shell.Tests.Account;
 
 namespace Shell.Tests.Localisation;
 
