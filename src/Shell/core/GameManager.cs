@@ -27,7 +27,9 @@ public sealed class GameManager
     /// </summary>
     public void RetrunLogin()
     {
-        Logger.Log("RetrunLogin: modules, models, timers, socket, message bus and script host are not built yet; only the registry is cleared");
+        Logger.Log("RetrunLogin: modules, socket, message bus and script host are not built yet; models, timers and the registry are cleared");
+        ModelManager.DisposeInstance();
+        UpdateManager.DisposeInstance();
         ScriptManager.GetInstance().Dispose();
         Engine.Scene.World.Current.Scenes.Load(SceneName.MAIN);
         Config.IsLogined = false;

@@ -36,6 +36,9 @@ public sealed class Index : Behaviour
         Logger.Log("Index: no module manager yet; module \"Download\" not shown");
     }
 
+    /// <summary>The frame pump: per-frame handlers, timers and delayed calls, on the scaled frame time.</summary>
+    protected override void OnFrame() => UpdateManager.GetInstance().Update(SceneObject.World.Time.DeltaTime);
+
     protected override void OnFocus(bool hasFocus) => GameScripts.OnApplicationFocus(hasFocus);
 
     protected override void OnPause(bool isPaused) => GameScripts.OnApplicationPause(isPaused);

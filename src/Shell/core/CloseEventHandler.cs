@@ -1,0 +1,4 @@
+namespace Shell.Core;
+
+/// <summary>Told how an alert was closed.</summary>
+public delegate void CloseEventHandler(uint detail);
