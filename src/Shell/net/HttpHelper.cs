@@ -1,0 +1,93 @@
+using Shell.Core;
+using Shell.Util;
+using ShellEventHandler = Shell.Core.EventHandler;
+
+namespace Shell.Net;
+
+/// <summary>
+/// Form POST requests whose answers come back on the main thread. Each request has its own time-out on the frame
+/// loop; a request that timed out delivers nothing. Several requests may be in flight at once.
+/// </summary>
+public static class HttpHelper
+{
+    /// <summary>What native callers receive when a request fails.</summary>
+    public const string ErrorText = "error";
+
+    private static readonly HttpClient mClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan, // the frame-loop time-out is the only one
+    };
+
+    /// <summary>Posts <paramref name="args"/> and gives <paramref name="callback"/> the response text, or "error".</summary>
+    public static void CreatePostHttpResponse(string url, IDictionary<string, string>? args, ShellEventHandler callback, int waitTime) =>
+        Post(url, args, waitTime, text => callback(text), () => callback(ErrorText));
+
+    /// <summary>
+    /// Posts <paramref name="args"/> and gives <paramref name="callback"/> an object with the field map under "request"
+    /// and the response text under "response", or the text "error".
+    /// </summary>
+    public static void CreatePostHttpResponse2(string url, IDictionary<string, string>? args, ShellEventHandler callback, int waitTime) =>
+        Post(url, args, waitTime,
+            text => callback(new ASObject { ["request"] = args, ["response"] = text }),
+            () => callback(ErrorText));
+
+    /// <summary>
+    /// The one request path. <paramref name="onSuccess"/> and <paramref name="onError"/> run on the main thread at the
+    /// next delayed-call pass; neither runs after the time-out of <paramref name="waitTime"/> milliseconds fired.
+    /// </summary>
+    public static void Post(string url, IDictionary<string, string>? args, int waitTime, Action<string> onSuccess, Action? onError)
+    {
+        var state = new HttpState(url, onSuccess, onError);
+        var updates = UpdateManager.GetInstance();
+        updates.DelayCall(state.OnTimeout, waitTime / 1000f, null);
+        _ = SendAsync(state, args, updates);
+    }
+
+    private static async Task SendAsync(HttpState state, IDictionary<string, string>? args, UpdateManager updates)
+    {
+        try
+        {
+            // FormUrlEncodedContent percent-encodes names and values, so "&", "=" and "+" stay inside their field
+            using var content = new FormUrlEncodedContent(args ?? new Dictionary<string, string>());
+            using var response = await mClient.PostAsync(state.Url, content, state.Cancel.Token).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            var text = await response.Content.ReadAsStringAsync(state.Cancel.Token).ConfigureAwait(false);
+            if (state.TimedOut) return;
+            updates.RemoveDelayCall(state.OnTimeout);
+            updates.DelayCallNextFrame(state.Deliver, text);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException or UriFormatException)
+        {
+            if (state.TimedOut) return;
+            updates.RemoveDelayCall(state.OnTimeout);
+            Logger.Log("HttpHelper " + state.Url + ": " + e.Message);
+            updates.DelayCallNextFrame(state.Fail, null);
+        }
+    }
+
+    /// <summary>One request in flight: its callbacks, its cancellation and whether its time-out fired.</summary>
+    private sealed class HttpState(string url, Action<string> onSuccess, Action? onError)
+    {
+        private volatile bool mTimedOut;
+
+        public string Url { get; } = url;
+        public CancellationTokenSource Cancel { get; } = new();
+        public bool TimedOut => mTimedOut;
+
+        public void OnTimeout(object? _)
+        {
+            mTimedOut = true;
+            Cancel.Cancel();
+        }
+
+        public void Deliver(object? text)
+        {
+            if (!mTimedOut) onSuccess((string)text!);
+        }
+
+        public void Fail(object? _)
+        {
+            if (!mTimedOut) onError?.Invoke();
+        }
+    }
+}
