@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Shell.Util;
 
 namespace Shell.Core;
@@ -86,10 +87,12 @@ public sealed class UpdateManager
     private void RunTimers(float deltaTime, int generation)
     {
         // timers added during the pass wait for the next one
-        var count = mTimerHandlers.Count;
-        for (var i = 0; i < count; i++)
+        // handlers may grow the list (a new backing array) but never shrink it during the pass, so the span of the
+        // entries present at the start stays valid; Dispose is caught by the generation check
+        var timers = CollectionsMarshal.AsSpan(mTimerHandlers);
+        for (var i = 0; i < timers.Length; i++)
         {
-            var timer = mTimerHandlers[i];
+            var timer = timers[i];
             timer.currentTime += deltaTime;
             if (timer.currentTime < timer.delay) continue;
             try
@@ -110,10 +113,10 @@ public sealed class UpdateManager
 
     private void RunDelayCalls(float deltaTime, int generation)
     {
-        var count = mDelayCallHandlers.Count;
-        for (var i = 0; i < count; i++)
+        var calls = CollectionsMarshal.AsSpan(mDelayCallHandlers);
+        for (var i = 0; i < calls.Length; i++)
         {
-            var call = mDelayCallHandlers[i];
+            var call = calls[i];
             call.currentTime += deltaTime;
             if (call.currentTime < call.delay) continue;
             try
