@@ -86,9 +86,9 @@ public sealed class UpdateManager
 
     private void RunTimers(float deltaTime, int generation)
     {
-        // timers added during the pass wait for the next one
-        // handlers may grow the list (a new backing array) but never shrink it during the pass, so the span of the
-        // entries present at the start stays valid; Dispose is caught by the generation check
+        // only the entries present now run, so timers added by handlers wait for the next pass; handlers can grow the
+        // list (new backing array) but never shrink it mid-pass, so this span stays valid; Dispose ends the walk
+        // through the generation check
         var timers = CollectionsMarshal.AsSpan(mTimerHandlers);
         for (var i = 0; i < timers.Length; i++)
         {
