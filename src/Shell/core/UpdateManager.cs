@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Shell.Util;
 
 namespace Shell.Core;
@@ -85,11 +86,13 @@ public sealed class UpdateManager
 
     private void RunTimers(float deltaTime, int generation)
     {
-        // timers added during the pass wait for the next one
-        var count = mTimerHandlers.Count;
-        for (var i = 0; i < count; i++)
+        // only the entries present now run, so timers added by handlers wait for the next pass; handlers can grow the
+        // list (new backing array) but never shrink it mid-pass, so this span stays valid; Dispose ends the walk
+        // through the generation check
+        var timers = CollectionsMarshal.AsSpan(mTimerHandlers);
+        for (var i = 0; i < timers.Length; i++)
         {
-            var timer = mTimerHandlers[i];
+            var timer = timers[i];
             timer.currentTime += deltaTime;
             if (timer.currentTime < timer.delay) continue;
             try
@@ -110,10 +113,10 @@ public sealed class UpdateManager
 
     private void RunDelayCalls(float deltaTime, int generation)
     {
-        var count = mDelayCallHandlers.Count;
-        for (var i = 0; i < count; i++)
+        var calls = CollectionsMarshal.AsSpan(mDelayCallHandlers);
+        for (var i = 0; i < calls.Length; i++)
         {
-            var call = mDelayCallHandlers[i];
+            var call = calls[i];
             call.currentTime += deltaTime;
             if (call.currentTime < call.delay) continue;
             try
