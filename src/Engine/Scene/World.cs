@@ -23,6 +23,7 @@ public sealed class World : IDisposable
     private readonly HookList mStarts = new(b => b.StartSlot, (b, s) => b.StartSlot = s);
     private readonly List<object> mDestroyQueue = new();
     private readonly List<IFrameRenderer> mRenderers = new();
+    private readonly Action<Behaviour, Exception> mOnHookError;
     private float mFixedAccumulator;
     private bool mQuitRequested;
 
@@ -33,6 +34,7 @@ public sealed class World : IDisposable
         Preferences = new StoredPreferences(Path.Combine(app.PersistentDataPath, StoredPreferences.FileName));
         Routines = new RoutineScheduler(this);
         Scenes = new SceneLoader(this);
+        mOnHookError = ReportHookError; // one delegate for every pass, so a frame allocates nothing
         mCurrent = this;
     }
 
@@ -112,14 +114,14 @@ public sealed class World : IDisposable
         while (mFixedAccumulator >= Time.FixedDeltaTime && steps < GameTime.MaxFixedStepsPerFrame)
         {
             mFixedAccumulator -= Time.FixedDeltaTime;
-            mFixed.ForEach(static b => b.OnFixedStep(), ReportHookError);
+            mFixed.ForEach(static b => b.OnFixedStep(), mOnHookError);
             steps++;
         }
         if (steps == GameTime.MaxFixedStepsPerFrame) mFixedAccumulator = 0;
 
-        mFrame.ForEach(static b => b.OnFrame(), ReportHookError);
+        mFrame.ForEach(static b => b.OnFrame(), mOnHookError);
         Routines.ResumeFrame();
-        mLate.ForEach(static b => b.OnLateFrame(), ReportHookError);
+        mLate.ForEach(static b => b.OnLateFrame(), mOnHookError);
 
         Device.BeginFrame(Screen.Width, Screen.Height);
         foreach (var renderer in mRenderers) renderer.Render(Device);
@@ -160,7 +162,7 @@ public sealed class World : IDisposable
             b.Started = true;
             b.OnStart();
             if (b.Enlisted) JoinHooks(b);
-        }, ReportHookError);
+        }, mOnHookError);
     }
 
     private void ReportHookError(Behaviour b, Exception e) => ErrorLog($"{b}: {e}");
