@@ -29,7 +29,7 @@ internal static class Frames
     public static byte[] Gzip(byte[] data)
     {
         using var output = new MemoryStream();
-        using (var gzip = new GZipStream(output, CompressionLevel.Fastest)) gzip.Write(data);
+        using (var gzip = new GZipStream(output, CompressionLevel.SmallestSize)) gzip.Write(data);
         return output.ToArray();
     }
 
