@@ -8,8 +8,9 @@ namespace StandIns.Game;
 /// Formats 0 and 1 echo the request object itself as AMF3; the others carry "raw" (a list of byte values) or else
 /// an <see cref="EchoMessage"/> of "number" and "text"; 1 and 3 are gzip-compressed. Other entries: "dest"/"cmd"
 /// (the reply's module and action, default the request's), "count" (copies of the frame), "prefix" (bytes sent
-/// before the frames), "length" (a false length field), "splits" and "pause" (write the bytes in pieces cut at those
-/// offsets, pausing that many milliseconds between them), "time" (server time, default now), "close" (hang up after).
+/// before the frames), "padding" (that many zero bytes sent after them), "length" (a false length field),
+/// "splits" and "pause" (write the bytes in pieces cut at those offsets, pausing that many milliseconds between
+/// them), "time" (server time, default now), "close" (hang up after).
 /// </summary>
 public static class EchoModule
 {
@@ -28,6 +29,7 @@ public static class EchoModule
         using var output = new MemoryStream();
         output.Write(Bytes(args, "prefix") ?? []);
         for (var i = Int(args, "count", 1); i > 0; i--) output.Write(frame);
+        output.Write(new byte[Int(args, "padding", 0)]);
         var splits = args.TryGetValue("splits", out var s) && s is object?[] list ? list.Select(x => Convert.ToInt32(x)).ToArray() : null;
         await session.SendAsync(output.ToArray(), splits, Int(args, "pause", 50));
         if (args.TryGetValue("close", out var close) && close is true) session.Close();

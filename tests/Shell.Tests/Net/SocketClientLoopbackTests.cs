@@ -190,6 +190,16 @@ public sealed class SocketClientLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void Frame_longer_than_the_receive_buffer_ends_the_stream_with_minus_1()
+    {
+        Connect();
+        mClient.PushMessage(Request(1, 2, new ASObject { ["length"] = int.MaxValue, ["padding"] = SocketClient.MAX_RECV_BUFFER_SIZE }));
+        Assert.True(PumpUntil(() => mListener.ReceiveFailures.Count > 0));
+        Assert.Equal([-1], mListener.ReceiveFailures);
+        Assert.Contains("数据读取失败!! error:-1", mListener.Logs);
+    }
+
+    [Fact]
     public void Refused_connect_fails_with_minus_1()
     {
         int port;

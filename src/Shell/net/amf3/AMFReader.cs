@@ -35,6 +35,7 @@ public class AMFReader : BinaryReader
     private List<string> _stringReferences = null!;
     private List<ClassDefinition> _classDefinitions = null!;
     private int mDepth;
+    private long mReserved;
 
     public AMFReader(Stream stream) : base(stream, mStrictUtf8, leaveOpen: true) => Reset();
 
@@ -44,6 +45,7 @@ public class AMFReader : BinaryReader
         _stringReferences = new List<string>(15);
         _classDefinitions = new List<ClassDefinition>(2);
         mDepth = 0;
+        mReserved = 0;
     }
 
     private long Remaining => BaseStream.Length - BaseStream.Position;
@@ -111,7 +113,7 @@ public class AMFReader : BinaryReader
         var handle = ReadAMF3IntegerData();
         if ((handle & 1) == 0) return Reference(_objectReferences, handle >> 1);
         var count = handle >> 1;
-        EnsureAvailable(count);
+        Reserve(count);
         Enter();
         var key = ReadAMF3String();
         object result;
@@ -119,7 +121,7 @@ public class AMFReader : BinaryReader
         {
             var array = new object?[count];
             _objectReferences.Add(array);
-            for (var i = 0; i < count; i++) array[i] = ReadAMF3Data(ReadByte());
+            for (var i = 0; i < count; i++) array[i] = ReadElement();
             result = array;
         }
         else
@@ -131,7 +133,7 @@ public class AMFReader : BinaryReader
                 map.Add(key, ReadAMF3Data(ReadByte()));
                 key = ReadAMF3String();
             }
-            for (var i = 0; i < count; i++) map.Add(i.ToString(CultureInfo.InvariantCulture), ReadAMF3Data(ReadByte()));
+            for (var i = 0; i < count; i++) map.Add(i.ToString(CultureInfo.InvariantCulture), ReadElement());
             result = map;
         }
         mDepth--;
@@ -147,7 +149,8 @@ public class AMFReader : BinaryReader
         Enter();
         var result = new ASObject();
         _objectReferences.Add(result);
-        foreach (var member in definition.Members) result[member.Name] = ReadAMF3Data(ReadByte());
+        Reserve(definition.MemberCount);
+        foreach (var member in definition.Members) result[member.Name] = ReadElement();
         if (definition.IsDynamic)
         {
             for (var name = ReadAMF3String(); name.Length > 0; name = ReadAMF3String())
@@ -170,15 +173,31 @@ public class AMFReader : BinaryReader
         return definition;
     }
 
+    // Elements announced by open arrays and objects each need a byte of their own behind the element being read,
+    // so a count is checked against the bytes left minus those already promised: nested counts cannot each
+    // claim the same bytes, and what is allocated for counts stays within the input's size.
+    private void Reserve(int count)
+    {
+        EnsureAvailable(count);
+        mReserved += count;
+    }
+
+    private object? ReadElement()
+    {
+        mReserved--;
+        return ReadAMF3Data(ReadByte());
+    }
+
     private void Enter()
     {
         if (++mDepth > MaxDepth) throw new InvalidDataException($"AMF3 value nested deeper than {MaxDepth} levels.");
     }
 
-    // Every element, name or character takes at least one byte: a count beyond the bytes left is malformed.
+    // Every element, name or byte of text takes at least one byte: a count beyond the bytes left is malformed.
     private void EnsureAvailable(int count)
     {
-        if (count < 0 || count > Remaining) throw new EndOfStreamException($"AMF3 count {count} exceeds the {Remaining} bytes left.");
+        var left = Remaining - mReserved;
+        if (count < 0 || count > left) throw new EndOfStreamException($"AMF3 count {count} exceeds the {left} bytes left.");
     }
 
     private static T Reference<T>(List<T> table, int index)
