@@ -1,0 +1,109 @@
+using System.Globalization;
+using Shell.Util;
+
+namespace Network;
+
+public partial class SocketClient
+{
+    private const int ServerHeaderLength = 24;
+
+    /// <summary>
+    /// Appends a received chunk behind the unread bytes and parses every complete frame in it. A chunk that does not
+    /// fit even after compacting throws, which ends the receive loop as a completion failure (−1).
+    /// </summary>
+    internal void OnReceived(SocketAdapter? adapter, SocketData data)
+    {
+        lock (mLocker)
+        {
+            if (adapter != mSocket) return;
+            if (mRecvBuffer.BytesRemaining < data.length) mRecvBuffer.Compact();
+            var position = mRecvBuffer.Position;
+            mRecvBuffer.Write(data.buffer, data.length, mRecvBuffer.Length - position);
+            mRecvBuffer.Position = position;
+            SplitFrames();
+        }
+    }
+
+    // Scans in steps of 4 bytes for the head; a frame not yet complete waits for more data.
+    private void SplitFrames()
+    {
+        while (mRecvBuffer.BytesAvailable >= HEAD_LENGTH)
+        {
+            var head = 0;
+            mRecvBuffer.Read(ref head);
+            if (head != PACKAGE_HEAD) continue;
+            var length = 0;
+            mRecvBuffer.Read(ref length);
+            if (mRecvBuffer.BytesAvailable < length)
+            {
+                mRecvBuffer.Position -= HEAD_LENGTH;
+                return;
+            }
+            ParseFrame(length);
+        }
+    }
+
+    // The cursor stands after the length field; it ends behind the frame whatever happens.
+    private void ParseFrame(int length)
+    {
+        var end = mRecvBuffer.Position + Math.Max(length, 0);
+        var record = new SocketProtocol { Status = (int)EReplyStatus.Received };
+        try
+        {
+            if (length < ServerHeaderLength) throw new InvalidDataException($"frame length {length} is shorter than its header");
+            int sn = 0, dest = 0, cmd = 0, format = 0;
+            long time = 0;
+            mRecvBuffer.Read(ref sn);
+            mRecvBuffer.Read(ref dest);
+            mRecvBuffer.Read(ref cmd);
+            mRecvBuffer.Read(ref time);
+            mRecvBuffer.Read(ref format);
+            record.Sn = sn;
+            record.Dest = dest;
+            record.Cmd = cmd;
+            record.Time = time;
+            var body = Array.Empty<byte>();
+            mRecvBuffer.Read(ref body, length - ServerHeaderLength);
+            if (format is 1 or 3) body = SocketAdapter.Decompress(body);
+            if (FillBody(record, format, body)) mRecvQueue.Enqueue(record);
+            else mRecvQueue.Enqueue(Failure(-3));
+        }
+        catch (Exception e)
+        {
+            Logger.Log($"数据解析失败: {record.Dest}-{record.Cmd} 序号:{record.Sn} {e.GetType().Name}: {e.Message}");
+            mRecvQueue.Enqueue(Failure(-2));
+        }
+        mRecvBuffer.Position = end;
+    }
+
+    // False when the body needs a protocol-buffers type that nobody registered.
+    private bool FillBody(SocketProtocol record, int format, byte[] body)
+    {
+        switch (format)
+        {
+            case 0:
+            case 1:
+                record.Response = AMFCoder.Decode(body);
+                return true;
+            case 2:
+            case 4:
+                record.ResponseBytes = new ByteBuffer(body);
+                return record is not { Dest: 42, Cmd: 2 } || FillProtobuf(record, body);
+            case 3:
+                record.ResponseBytes = new ByteBuffer(body);
+                return record is { Dest: 2, Cmd: 24 } || FillProtobuf(record, body);
+            default:
+                record.ResponseBytes = new ByteBuffer(body);
+                return FillProtobuf(record, body);
+        }
+    }
+
+    private bool FillProtobuf(SocketProtocol record, byte[] body)
+    {
+        if (!mProtocols.TryGetValue(string.Create(CultureInfo.InvariantCulture, $"{record.Dest}-{record.Cmd}"), out var type)) return false;
+        record.Response = new ASObject { ["data"] = ProtobufCoder.Decode(body, type) };
+        return true;
+    }
+
+    private static SocketProtocol Failure(int code) => new() { Status = (int)EReplyStatus.ReceiveFailed, Sn = code };
+}

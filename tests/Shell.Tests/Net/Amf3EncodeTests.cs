@@ -1,0 +1,125 @@
+using Network;
+using Network.AMF3;
+
+namespace Shell.Tests.Net;
+
+public class Amf3EncodeTests
+{
+    private static byte[] Write(Action<AMFWriter> write)
+    {
+        var stream = new MemoryStream();
+        using (var writer = new AMFWriter(stream)) write(writer);
+        return stream.ToArray();
+    }
+
+    [Theory]
+    [InlineData(0, new byte[] { 4, 0x00 })]
+    [InlineData(127, new byte[] { 4, 0x7F })]
+    [InlineData(128, new byte[] { 4, 0x81, 0x00 })]
+    [InlineData(1 << 20, new byte[] { 4, 0xC0, 0x80, 0x00 })]
+    [InlineData(-1, new byte[] { 4, 0xFF, 0xFF, 0xFF, 0xFF })]
+    [InlineData((1 << 28) - 1, new byte[] { 4, 0xBF, 0xFF, 0xFF, 0xFF })]
+    [InlineData(-(1 << 28), new byte[] { 4, 0xC0, 0x80, 0x80, 0x00 })]
+    [InlineData(1 << 28, new byte[] { 5, 0x41, 0xB0, 0, 0, 0, 0, 0, 0 })]
+    [InlineData(int.MinValue, new byte[] { 5, 0xC1, 0xE0, 0, 0, 0, 0, 0, 0 })]
+    public void Integers_take_the_29_bit_form_inside_its_range_and_a_double_outside(int value, byte[] expected) =>
+        Assert.Equal(expected, Write(w => w.WriteAMF3Int(value)));
+
+    [Fact]
+    public void Anonymous_object_is_byte_exact()
+    {
+        var bytes = AMFCoder.Encode(new ASObject { ["a"] = 1, ["b"] = "x" });
+        Assert.Equal(new byte[] { 0x0A, 0x0B, 0x01, 0x03, 0x61, 0x04, 0x01, 0x03, 0x62, 0x06, 0x03, 0x78, 0x01 }, bytes);
+    }
+
+    public static TheoryData<object?, byte[]> Scalars => new()
+    {
+        { null, [1] },
+        { true, [3] },
+        { false, [2] },
+        { (byte)200, [4, 0x81, 0x48] },
+        { (short)-1, [4, 0xFF, 0xFF, 0xFF, 0xFF] },
+        { 5u, [4, 5] },
+        { 2L, [5, 0x40, 0, 0, 0, 0, 0, 0, 0] },
+        { 1.5f, [5, 0x3F, 0xF8, 0, 0, 0, 0, 0, 0] },
+        { 0.5m, [5, 0x3F, 0xE0, 0, 0, 0, 0, 0, 0] },
+        { 'z', [6, 0x03, (byte)'z'] },
+        { "", [6, 0x01] },
+        { new int[] { 1, 2 }, [9, 0x05, 0x01, 4, 1, 4, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scalars))]
+    public void Values_map_to_their_markers(object? value, byte[] expected) => Assert.Equal(expected, AMFCoder.Encode(value));
+
+    [Fact]
+    public void Repeated_strings_and_lists_become_references()
+    {
+        var shared = new List<object?> { "s" };
+        var bytes = AMFCoder.Encode(new List<object?> { "hello", "hello", shared, shared, "" , "s" });
+        // outer list (ref 0), "hello" inline then ref 0, shared list (ref 1) holding "s" (string ref 1), list ref 1, "", "s" ref 1
+        Assert.Equal(new byte[]
+        {
+            9, 0x0D, 0x01,
+            6, 0x0B, (byte)'h', (byte)'e', (byte)'l', (byte)'l', (byte)'o',
+            6, 0x00,
+            9, 0x03, 0x01, 6, 0x03, (byte)'s',
+            9, 0x02,
+            6, 0x01,
+            6, 0x02,
+        }, bytes);
+    }
+
+    [Fact]
+    public void Second_typed_object_of_a_name_refers_to_the_first_traits()
+    {
+        var bytes = AMFCoder.Encode(new List<object?>
+        {
+            new ASObject { ["a"] = 1 },
+            new ASObject("Pt") { ["x"] = 1, ["y"] = 2 },
+            new ASObject("Pt") { ["x"] = 3, ["y"] = 4 },
+        });
+        Assert.Equal(new byte[]
+        {
+            9, 0x07, 0x01,
+            0x0A, 0x0B, 0x01, 0x03, (byte)'a', 4, 1, 0x01,             // anonymous: traits 0
+            0x0A, 0x23, 0x05, (byte)'P', (byte)'t', 0x03, (byte)'x', 0x03, (byte)'y', 4, 1, 4, 2, // Pt: traits 1, sealed x, y
+            0x0A, 0x05, 4, 3, 4, 4,                                    // traits reference 1 + 4 × 1
+        }, bytes);
+        var back = Assert.IsType<object?[]>(AMFCoder.Decode(bytes));
+        Assert.Equal(4, Assert.IsType<ASObject>(back[2])["y"]);
+    }
+
+    [Fact]
+    public void Every_message_writes_its_traits_inline_again()
+    {
+        var first = AMFCoder.Encode(new ASObject("Pt") { ["x"] = 1 });
+        var second = AMFCoder.Encode(new ASObject("Pt") { ["x"] = 1 });
+        Assert.Equal(first, second);
+        Assert.Equal(0x13, first[1]);
+        Assert.Same(AMFWriter.classDefinitions["Pt"], AMFWriter.GetClassDefinition(new ASObject("Pt")));
+    }
+
+    [Fact]
+    public void Unsupported_values_fail()
+    {
+        Assert.Throws<NotSupportedException>(() => AMFCoder.Encode(new object()));
+        Assert.Throws<NotSupportedException>(() => AMFCoder.Encode(DateTime.Now));
+        Assert.Throws<OverflowException>(() => AMFCoder.Encode(uint.MaxValue));
+        Assert.Throws<NotSupportedException>(() => AMFCoder.Encode(new ASObject { [""] = 1 }));
+        // the traits of the first Pt list x and y; the second Pt lacks y
+        Assert.Throws<KeyNotFoundException>(() => AMFCoder.Encode(new List<object?>
+        {
+            new ASObject("Pt") { ["x"] = 1, ["y"] = 2 },
+            new ASObject("Pt") { ["x"] = 3 },
+        }));
+    }
+
+    [Fact]
+    public void Self_referencing_list_is_written_as_a_reference()
+    {
+        var list = new List<object?>();
+        list.Add(list);
+        Assert.Equal(new byte[] { 9, 0x03, 0x01, 9, 0x00 }, AMFCoder.Encode(list));
+    }
+}

@@ -1,0 +1,35 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Shell.Tests.Net.Support;
+
+/// <summary>
+/// A loopback port whose connects never complete: the listener never accepts and its accept queue is kept full,
+/// so the kernel drops further connection requests instead of answering them.
+/// </summary>
+internal sealed class HangingListener : IDisposable
+{
+    private readonly Socket mListener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+    private readonly List<Socket> mFillers = [];
+
+    public HangingListener()
+    {
+        mListener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        mListener.Listen(0);
+        for (var i = 0; i < 16; i++)
+        {
+            var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            mFillers.Add(filler);
+            if (!filler.ConnectAsync(mListener.LocalEndPoint!).Wait(300)) return;
+        }
+        throw new InvalidOperationException("the accept queue never filled up");
+    }
+
+    public int Port => ((IPEndPoint)mListener.LocalEndPoint!).Port;
+
+    public void Dispose()
+    {
+        foreach (var filler in mFillers) filler.Dispose();
+        mListener.Dispose();
+    }
+}
