@@ -5,6 +5,7 @@ internal static class StandInRegistry
 {
     private static readonly Dictionary<string, Func<string[], CancellationToken, Task>> mServers = new(StringComparer.Ordinal)
     {
+        ["resources"] = Resources.ResourceStandIn.RunAsync,
     };
 
     public static IEnumerable<string> Names => mServers.Keys;
