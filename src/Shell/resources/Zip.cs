@@ -1,6 +1,6 @@
-using System.IO.Compression;
 using System.Security.Cryptography;
 using Engine.Assets;
+using ICSharpCode.SharpZipLib.Zip;
 using Shell.Core;
 using Shell.Net;
 using Shell.Util;
@@ -16,23 +16,23 @@ public static class Zip
     /// write nothing; an entry of compressed size 0 ends the archive. An entry whose name would land outside the
     /// folder is logged and skipped. <paramref name="action"/> gets the read position over the package length
     /// after every entry. Each file is written beside its target and moved into place once fully decrypted.
-    /// Any thread; the stream must be seekable.
+    /// Any thread; entries are read in archive order, so the stream need only report its position and length.
     /// </summary>
     public static void UnZipDirectory2(Stream fileStream, string unZipDirecotyPath, Action<float>? action, int buffSize)
     {
         var length = fileStream.Length;
         var buffer = new byte[buffSize];
         var secret = Config.Secret;
-        using var zip = new ZipArchive(fileStream, ZipArchiveMode.Read, leaveOpen: true);
-        foreach (var entry in zip.Entries)
+        using var zip = new ZipInputStream(fileStream) { IsStreamOwner = false };
+        while (zip.GetNextEntry() is { } entry)
         {
-            var name = entry.FullName.Replace('\\', '/');
+            var name = entry.Name.Replace('\\', '/');
             if (name[(name.LastIndexOf('/') + 1)..].Length > 0)
             {
-                if (entry.CompressedLength == 0) break;
+                if (entry.CompressedSize == 0) break;
                 var local = Util.Util.GetFileNameWithoutMD5(name);
                 if (SafePath.TryCombine(unZipDirecotyPath, local, out var target, out var reason))
-                    Extract(entry, target, buffer, secret);
+                    Extract(zip, target, buffer, secret);
                 else
                     Logger.Log("Package entry '" + name + "' refused: " + reason);
             }
@@ -40,13 +40,12 @@ public static class Zip
         }
     }
 
-    private static void Extract(ZipArchiveEntry entry, string target, byte[] buffer, string secret)
+    private static void Extract(ZipInputStream input, string target, byte[] buffer, string secret)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         var temp = target + ".part";
         try
         {
-            using (var input = entry.Open())
             using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, buffer.Length))
             using (var decrypt = new CryptoStream(output, AesTool.CreateDecryptor(secret), CryptoStreamMode.Write))
             {
