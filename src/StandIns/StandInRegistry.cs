@@ -6,6 +6,7 @@ internal static class StandInRegistry
     private static readonly Dictionary<string, Func<string[], CancellationToken, Task>> mServers = new(StringComparer.Ordinal)
     {
         ["game"] = Game.GameServer.Run,
+        ["resources"] = Resources.ResourceStandIn.RunAsync,
     };
 
     public static IEnumerable<string> Names => mServers.Keys;

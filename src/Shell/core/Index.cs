@@ -1,5 +1,6 @@
 using Engine.Platform;
 using Engine.Scene;
+using Shell.Resources;
 using Shell.Script;
 using Shell.Ui;
 using Shell.Util;
@@ -32,7 +33,9 @@ public sealed class Index : Behaviour
 
     protected override void OnStart()
     {
-        Logger.Log("Index: script host, worker, panel manager and message manager are not built yet; none registered");
+        Logger.Log("Index: script host not built yet; not registered");
+        ScriptManager.GetInstance().AddManager<ThreadManager>(ManagerName.Thread);
+        Logger.Log("Index: panel manager and message manager are not built yet; none registered");
         Logger.Log("Index: no module manager yet; module \"Download\" not shown");
     }
 

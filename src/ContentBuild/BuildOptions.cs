@@ -1,0 +1,27 @@
+namespace ContentBuild;
+
+/// <summary>What to build from where: the content sources, the output folder, the deployment settings and optional version overrides.</summary>
+public sealed record BuildOptions
+{
+    public required string ContentFolder { get; init; }
+    public required string OutputFolder { get; init; }
+    public required string SettingsFile { get; init; }
+    public int? ResVersion { get; init; }
+    public int? MainVersion { get; init; }
+    public int? XmlVersion { get; init; }
+    public Action<string> Progress { get; init; } = Console.WriteLine;
+}
+
+/// <summary>What a build did: how many outputs were made and how many were unchanged.</summary>
+public sealed record BuildResult(int Built, int Unchanged, int ResVersion, int MainVersion, int XmlVersion)
+{
+    public string AppFolder { get; init; } = "";
+    public string TreeFolder { get; init; } = "";
+    public string PublishFolder { get; init; } = "";
+}
+
+/// <summary>Content that cannot be built; every problem found is listed.</summary>
+public sealed class ContentException(IReadOnlyList<string> problems) : Exception(string.Join(Environment.NewLine, problems))
+{
+    public IReadOnlyList<string> Problems { get; } = problems;
+}

@@ -1,0 +1,71 @@
+using ContentBuild;
+
+// Builds content/ into the packaged resources, the bundles, their lists, the first-run package and the published tree.
+static string RepoRoot()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+    {
+        if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
+    }
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+    {
+        if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
+    }
+    return Directory.GetCurrentDirectory();
+}
+
+const string usage = "Usage: ContentBuild [--content DIR] [--out DIR] [--settings FILE] [--res-version N] [--main-version N] [--xml-version N]";
+var repo = RepoRoot();
+string content = Path.Combine(repo, "content"), output = Path.Combine(repo, "out", "content"), settings = Path.Combine(repo, "settings", "deployment.json");
+int? res = null, main = null, xml = null;
+try
+{
+    for (var i = 0; i < args.Length; i++)
+    {
+        string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+        int Number() => int.TryParse(Next(), out var n) && n > 0 ? n : throw new ArgumentException($"{args[i - 1]} takes a positive number.");
+        switch (args[i])
+        {
+            case "--content": content = Next(); break;
+            case "--out": output = Next(); break;
+            case "--settings": settings = Next(); break;
+            case "--res-version": res = Number(); break;
+            case "--main-version": main = Number(); break;
+            case "--xml-version": xml = Number(); break;
+            case "--help" or "-h": Console.WriteLine(usage); return 0;
+            default: throw new ArgumentException($"Unknown option '{args[i]}'.");
+        }
+    }
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(usage);
+    return 2;
+}
+
+try
+{
+    var result = new ContentBuilder(new BuildOptions
+    {
+        ContentFolder = content,
+        OutputFolder = output,
+        SettingsFile = settings,
+        ResVersion = res,
+        MainVersion = main,
+        XmlVersion = xml,
+    }).Build();
+    Console.WriteLine($"app: {result.AppFolder}\ntree: {result.TreeFolder}\npublish: {result.PublishFolder}");
+    return 0;
+}
+catch (ContentException e)
+{
+    Console.Error.WriteLine($"Content build failed ({e.Problems.Count} problem(s)):");
+    foreach (var p in e.Problems) Console.Error.WriteLine("  " + p);
+    return 1;
+}
+catch (Exception e) when (e is IOException or FileNotFoundException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("Content build failed: " + e.Message);
+    return 1;
+}

@@ -1,0 +1,11 @@
+namespace Shell.Resources;
+
+/// <summary>A notification of the background worker: its name and payload.</summary>
+public sealed class NotiData(string name, object? param)
+{
+    public string evName = name;
+    public object? evParam = param;
+}
+
+/// <summary>Receives worker notifications; called on the worker thread or the download's thread, never on the main thread.</summary>
+public delegate void ThreadSyncEvent(NotiData data);

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Assets;
+using Engine.Scene;
+using Shell.Util;
+
+namespace Shell.Resources;
+
+/// <summary>
+/// The background worker: one thread that runs file jobs queued with <see cref="AddEvent"/> (download, unpack the
+/// packaged resource package, copy a folder) and reports through <see cref="NotiData"/> notifications. Every job
+/// ends in exactly one completion ("UpdateDownload" or "UpdateExtract") or one "UpdateFailed". Registered on the
+/// application object as "ThreadManager".
+/// </summary>
+public sealed class ThreadManager : Behaviour
+{
+    private static readonly object m_lockObject = new();
+    private static readonly Queue<ThreadEvent> events = new();
+    private static readonly HttpClient mHttp = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    private Thread? thread;
+    private ThreadSyncEvent? func;
+    private ThreadSyncEvent? m_SyncEvent;
+    private readonly Stopwatch sw = new();
+    private string currDownFile = "";
+    private StreamingAssets? mPackaged;
+    private CancellationTokenSource? mStop;
+    private Task mDownload = Task.CompletedTask;
+
+    /// <summary>How long a download may receive nothing before it is abandoned as failed.</summary>
+    public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Whether the last queued download is still transferring.</summary>
+    public bool IsDownloading => !mDownload.IsCompleted;
+
+    /// <summary>Queues a job; <paramref name="func"/> becomes the receiver of all notifications. Any thread.</summary>
+    public void AddEvent(ThreadEvent ev, ThreadSyncEvent func)
+    {
+        lock (m_lockObject)
+        {
+            this.func = func;
+            events.Enqueue(ev);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        m_SyncEvent = OnSyncEvent;
+        mPackaged = new StreamingAssets(SceneObject.World.App);
+        mStop = new CancellationTokenSource();
+        thread = new Thread(OnUpdate) { IsBackground = true, Name = "ThreadManager" };
+    }
+
+    protected override void OnStart() => thread?.Start(mStop!.Token);
+
+    protected override void OnDestroy()
+    {
+        mStop?.Cancel();
+        if (thread is { IsAlive: true } && thread != Thread.CurrentThread) thread.Join(TimeSpan.FromSeconds(5));
+        thread = null;
+    }
+
+    private void OnSyncEvent(NotiData data)
+    {
+        ThreadSyncEvent? receiver;
+        lock (m_lockObject) receiver = func;
+        receiver?.Invoke(data);
+    }
+
+    private void Notify(string name, object? param) => m_SyncEvent?.Invoke(new NotiData(name, param));
+
+    private void OnUpdate(object? state)
+    {
+        var stop = (CancellationToken)state!;
+        while (!stop.IsCancellationRequested)
+        {
+            lock (m_lockObject)
+            {
+                if (events.Count > 0)
+                {
+                    var ev = events.Dequeue();
+                    try
+                    {
+                        Run(ev, stop);
+                    }
+                    catch (Exception e)
+                    {
+                        Console.Error.WriteLine(e.Message);
+                        Notify(DownloadEventType.UpdateFailed, Target(ev) + "|" + e.Message);
+                    }
+                }
+            }
+            Thread.Sleep(1);
+        }
+    }
+
+    private static string Target(ThreadEvent ev) => ev.evParams.Count > 1 ? ev.evParams[1]?.ToString() ?? "" : "";
+
+    private void Run(ThreadEvent ev, CancellationToken stop)
+    {
+        switch (ev.Key)
+        {
+            case DownloadEventType.UpdateDownload: OnDownloadFile(ev.evParams, stop); break;
+            case DownloadEventType.UpdateExtract: OnExtractFile(ev.evParams); break;
+            case DownloadEventType.UpdateStream: OnCopyFiles(ev.evParams); break;
+        }
+    }
+
+    /// <summary>
+    /// Starts a download and returns; arguments: URL, target file, and optionally the listed MD5 the bytes must
+    /// have. The transfer reports progress, then "UpdateDownload" with the target once the verified file is in
+    /// place, or "UpdateFailed" when it fails, stalls or does not match.
+    /// </summary>
+    private void OnDownloadFile(List<object> evParams, CancellationToken stop)
+    {
+        var url = evParams[0].ToString()!;
+        currDownFile = evParams[1].ToString()!;
+        var digest = evParams.Count > 2 ? evParams[2]?.ToString() : null;
+        var file = currDownFile;
+        var download = new FileDownload(mHttp, url, file, digest, StallTimeout);
+        sw.Restart();
+        mDownload = Task.Run(async () =>
+        {
+            var failure = await download.RunAsync(
+                (bytes, speed) => Notify(DownloadEventType.UpdateProgress,
+                    string.Format(CultureInfo.InvariantCulture, "{0}|({1} kb/s)", bytes, speed)),
+                stop).ConfigureAwait(false);
+            sw.Reset();
+            if (failure is null) Notify(DownloadEventType.UpdateDownload, file);
+            else
+            {
+                Logger.Log("下载失败:" + url + " " + failure);
+                Notify(DownloadEventType.UpdateFailed, file + "|" + failure);
+            }
+        }, CancellationToken.None);
+    }
+
+    /// <summary>Unpacks the packaged resource package; arguments: the package's packaged path and the target folder.</summary>
+    private void OnExtractFile(List<object> evParams)
+    {
+        Logger.Log("开始线程解压缩包");
+        try
+        {
+            using (var stream = mPackaged!.Open(evParams[0].ToString()!))
+            {
+                Zip.UnZipDirectory2(stream, evParams[1].ToString()!, x => Notify(DownloadEventType.UpdateExtractProgress, x), 2048);
+            }
+            sw.Reset();
+            Notify(DownloadEventType.UpdateExtract, null);
+        }
+        catch (Exception e)
+        {
+            Logger.Log("线程解压失败:" + e.Message);
+            Notify(DownloadEventType.UpdateFailed, evParams[1] + "|" + e.Message);
+        }
+    }
+
+    /// <summary>Copies every file under the source folder into the target folder; an empty source completes at once.</summary>
+    private void OnCopyFiles(List<object> evParams)
+    {
+        var src = evParams[0].ToString()!;
+        var dst = evParams[1].ToString()!;
+        var files = Directory.GetFiles(src, "*", SearchOption.AllDirectories);
+        Directory.CreateDirectory(dst);
+        for (var i = 1; i <= files.Length; i++)
+        {
+            var target = Path.Combine(dst, Path.GetRelativePath(src, files[i - 1]));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(files[i - 1], target, overwrite: true);
+            Notify(DownloadEventType.UpdateExtractProgress, (float)i / files.Length);
+        }
+        sw.Reset();
+        Notify(DownloadEventType.UpdateExtract, null);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Net;
+using System.Text;
+using Shell.Net;
+using Shell.Resources;
+using StandIns.Resources;
+
+namespace Shell.Tests.Resources;
+
+public sealed class WorkerDownloadTests : IAsyncLifetime
+{
+    private readonly ResourceWorld mWorld = new();
+    private ResourceServer mServer = null!;
+    private readonly byte[] mPayload = Enumerable.Range(0, 300_000).Select(i => (byte)(i % 251)).ToArray();
+
+    private string Published => Path.Combine(mWorld.Root, "published");
+
+    public Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Published);
+        File.WriteAllBytes(Path.Combine(Published, "big-1.bin"), mPayload);
+        mServer = new ResourceServer(Published, IPAddress.Loopback, 0).Start();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await mServer.DisposeAsync();
+        mWorld.Dispose();
+    }
+
+    private (Notifications Seen, string Target) Download(ThreadManager worker, string url, string? digest)
+    {
+        var target = mWorld.BundleFolder + "big.bin";
+        var seen = new Notifications();
+        var job = PackageTests.Job(DownloadEventType.UpdateDownload, url, target);
+        if (digest is not null) job.evParams.Add(digest);
+        worker.AddEvent(job, seen.Receive);
+        return (seen, target);
+    }
+
+    [Fact]
+    public void AVerifiedDownloadReplacesTheFileAndReportsProgress()
+    {
+        var worker = mWorld.StartWorker();
+        Directory.CreateDirectory(mWorld.BundleFolder);
+        File.WriteAllText(mWorld.BundleFolder + "big.bin", "old");
+
+        var (seen, target) = Download(worker, mServer.BaseAddress + "/big-1.bin", MD5.Hex(System.Security.Cryptography.MD5.HashData(mPayload)));
+
+        Assert.Equal(target, seen.WaitFor(DownloadEventType.UpdateDownload).evParam);
+        Assert.Equal(mPayload, File.ReadAllBytes(target));
+        var last = (string)seen.All.Last(n => n.evName == DownloadEventType.UpdateProgress).evParam!;
+        Assert.Matches(@"^300000\|\(\d+\.\d\d kb/s\)$", last);
+        Assert.DoesNotContain(seen.All, n => n.evName == DownloadEventType.UpdateFailed);
+        Assert.False(File.Exists(target + ".download"));
+    }
+
+    [Theory]
+    [InlineData("mismatch", "does not match")]
+    [InlineData("missing", "HTTP 404")]
+    [InlineData("refused", "")]
+    public void AFailedDownloadIsReportedAndLeavesTheLocalFileAlone(string kind, string reason)
+    {
+        var worker = mWorld.StartWorker();
+        Directory.CreateDirectory(mWorld.BundleFolder);
+        File.WriteAllText(mWorld.BundleFolder + "big.bin", "old");
+        var url = kind switch
+        {
+            "missing" => mServer.BaseAddress + "/nothing-2.bin",
+            "refused" => "http://127.0.0.1:1/big-1.bin",
+            _ => mServer.BaseAddress + "/big-1.bin",
+        };
+
+        var (seen, target) = Download(worker, url, kind == "mismatch" ? new string('0', 32) : null);
+
+        var failed = seen.WaitFor(DownloadEventType.UpdateDownload, DownloadEventType.UpdateFailed);
+        Assert.Equal(DownloadEventType.UpdateFailed, failed.evName);
+        Assert.StartsWith(target + "|", (string)failed.evParam!);
+        Assert.Contains(reason, (string)failed.evParam!);
+        Assert.Equal("old", File.ReadAllText(target));
+        Assert.False(File.Exists(target + ".download"));
+    }
+
+    [Fact]
+    public void AStalledDownloadTimesOutAsAFailure()
+    {
+        using var stalling = new StallingServer();
+        var worker = mWorld.StartWorker();
+        worker.StallTimeout = TimeSpan.FromMilliseconds(300);
+
+        var (seen, target) = Download(worker, stalling.Url, null);
+
+        var failed = seen.WaitFor(DownloadEventType.UpdateDownload, DownloadEventType.UpdateFailed);
+        Assert.Equal(DownloadEventType.UpdateFailed, failed.evName);
+        Assert.Contains("no data for 0.3 s", (string)failed.evParam!);
+        Assert.Contains(seen.All, n => n.evName == DownloadEventType.UpdateProgress && (string)n.evParam! == "10|(" + ((string)n.evParam!).Split("|(")[1]);
+        Assert.False(File.Exists(target));
+    }
+
+    [Fact]
+    public void TheSpeedIsKibPerSecondWithTwoDecimals() => Assert.Equal("3.00", FileDownload.Speed(1536, 0.5));
+
+    [Fact]
+    public async Task QueryStringsAreIgnoredAndNamesOutsideTheRootAreNotServed()
+    {
+        using var http = new HttpClient();
+        Assert.Equal(mPayload.Length, (await http.GetByteArrayAsync(mServer.BaseAddress + "/big-1.bin?rnd=42")).Length);
+        File.WriteAllText(Path.Combine(mWorld.Root, "secret.txt"), "s");
+        File.WriteAllText(Path.Combine(Published, "inside.txt"), "i");
+        // sent raw: an HTTP client would tidy the dot segments away before they reach the server
+        Assert.StartsWith("HTTP/1.1 404", await RawGet("/../secret.txt"));
+        Assert.StartsWith("HTTP/1.1 404", await RawGet("/%2e%2e/secret.txt"));
+        Assert.StartsWith("HTTP/1.1 200", await RawGet("/inside.txt"));
+    }
+
+    private async Task<string> RawGet(string target)
+    {
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync(IPAddress.Loopback, mServer.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {target} HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n"));
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        return await reader.ReadToEndAsync();
+    }
+}
