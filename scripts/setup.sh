@@ -5,6 +5,7 @@ cd "$(dirname "$0")/.."
 
 packages=(
   xvfb                    # a display for window tests and headless machines
+  xdotool                 # drives the real pointer in window tests
   libgl1-mesa-dri         # software OpenGL under Xvfb
   libluajit-5.1-2         # the script runtime
   liblua5.1-0             # the alternative PUC Lua interpreter

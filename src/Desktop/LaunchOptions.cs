@@ -10,6 +10,7 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
     public bool Log { get; init; }
+    public bool Gallery { get; init; }
 
     public const string Usage = """
         Usage: Game [options]
@@ -19,6 +20,7 @@ public sealed record LaunchOptions
           --screenshot PATH  write a PNG of the last frame (with --frames)
           --headless         run the frame loop without a window
           --log              turn the shell log on from the start
+          --gallery          show the widget gallery instead of the start scene
           --help             show this text
         """;
 
@@ -38,6 +40,7 @@ public sealed record LaunchOptions
                 "--screenshot" => options with { Screenshot = Next() },
                 "--headless" => options with { Headless = true },
                 "--log" => options with { Log = true },
+                "--gallery" => options with { Gallery = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }

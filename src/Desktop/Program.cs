@@ -33,7 +33,8 @@ world.AddRenderer(new ClearScreen());
 world.AddRenderer(new DebugLogOverlay());
 
 StartScene.Register(world);
-world.Scenes.LoadNow(SceneName.MAIN);
+GalleryScene.Register(world);
+world.Scenes.LoadNow(options.Gallery ? GalleryScene.Name : SceneName.MAIN);
 
 var host = new GameHost(world, backend, new HostOptions
 {

@@ -6,7 +6,8 @@ namespace Engine.Desktop;
 /// <summary>Draws the engine's triangle batches through raylib's immediate batcher.</summary>
 public sealed unsafe class RaylibRenderDevice : IRenderDevice
 {
-    private const int TrianglesMode = 4;
+    private const int QuadsMode = 7;
+    private const int ChunkTriangles = 1024;
     private readonly Dictionary<int, Texture2D> mTextures = new();
     private int mBoundTexture = -1;
     private PixelRect? mScissor;
@@ -19,6 +20,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         mDrawCalls = 0;
         mBoundTexture = -1;
         Raylib.BeginDrawing();
+        // mirrored widgets (negative scale) flip their winding; nothing 2D should be culled
+        Rlgl.DisableBackfaceCulling();
     }
 
     public void Clear(Color32 color) => Raylib.ClearBackground(new Color(color.R, color.G, color.B, color.A));
@@ -68,20 +71,35 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         var id = texture.IsValid ? texture.Id : (int)Rlgl.GetTextureIdDefault();
         if (id != mBoundTexture)
         {
+            // a fresh batch entry per texture: rlgl keeps stale modes in entries it opens itself
+            Flush();
             mBoundTexture = id;
             mDrawCalls++;
         }
-        Rlgl.SetTexture((uint)id);
-        Rlgl.Begin(TrianglesMode);
-        foreach (var index in indices)
+        // triangles go out as quads with the last corner repeated, the mode rlgl's batch indexes natively
+        for (var start = 0; start < indices.Length; start += ChunkTriangles * 3)
         {
-            var v = vertices[index];
-            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            var end = Math.Min(indices.Length, start + ChunkTriangles * 3);
+            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+            Rlgl.Begin(QuadsMode);
+            Rlgl.SetTexture((uint)id);
+            for (var i = start; i + 2 < end; i += 3)
+            {
+                Emit(vertices[indices[i]]);
+                Emit(vertices[indices[i + 1]]);
+                var last = vertices[indices[i + 2]];
+                Emit(last);
+                Emit(last);
+            }
+            Rlgl.End();
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(in Vertex2D v)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     public void DrawDebugText(string text, int x, int y, int size, Color32 color)

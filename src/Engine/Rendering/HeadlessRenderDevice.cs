@@ -1,9 +1,15 @@
 namespace Engine.Rendering;
 
-/// <summary>A device without a window: keeps textures' sizes and counts what would have been drawn.</summary>
+/// <summary>
+/// A device without a window: keeps textures' sizes, counts what would have been drawn and, when
+/// <see cref="KeepGeometry"/> is on, keeps a copy of every draw call of the last frame for tests to inspect.
+/// </summary>
 public sealed class HeadlessRenderDevice : IRenderDevice
 {
     private readonly Dictionary<int, TextureHandle> mTextures = new();
+    private List<RecordedDraw> mDraws = new();
+    private List<RecordedDraw> mLastDraws = new();
+    private PixelRect? mScissor;
     private int mNextId = 1;
     private int mDrawCalls;
 
@@ -11,12 +17,20 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     public int LastFrameTriangles { get; private set; }
     public int TextureCount => mTextures.Count;
     public Color32 LastClear { get; private set; }
+
+    /// <summary>Whether draw calls are copied; off by default, so plain headless runs pay nothing.</summary>
+    public bool KeepGeometry { get; set; }
+
+    /// <summary>The draw calls of the last finished frame (empty unless <see cref="KeepGeometry"/>).</summary>
+    public IReadOnlyList<RecordedDraw> LastFrameGeometry => mLastDraws;
     private int mTriangles;
 
     public void BeginFrame(int width, int height)
     {
         mDrawCalls = 0;
         mTriangles = 0;
+        mScissor = null;
+        mDraws.Clear();
     }
 
     public void Clear(Color32 color) => LastClear = color;
@@ -32,12 +46,13 @@ public sealed class HeadlessRenderDevice : IRenderDevice
 
     public void DestroyTexture(TextureHandle texture) => mTextures.Remove(texture.Id);
 
-    public void SetScissor(PixelRect? rect) { }
+    public void SetScissor(PixelRect? rect) => mScissor = rect;
 
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
     {
         mDrawCalls++;
         mTriangles += indices.Length / 3;
+        if (KeepGeometry) mDraws.Add(new RecordedDraw(texture, mScissor, vertices.ToArray(), indices.ToArray()));
     }
 
     public void DrawDebugText(string text, int x, int y, int size, Color32 color) => mDrawCalls++;
@@ -46,5 +61,6 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     {
         LastFrameDrawCalls = mDrawCalls;
         LastFrameTriangles = mTriangles;
+        (mLastDraws, mDraws) = (mDraws, mLastDraws);
     }
 }

@@ -28,3 +28,6 @@ public readonly record struct TextureHandle(int Id, int Width, int Height)
 
 /// <summary>An integer rectangle in pixels, origin top-left.</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+/// <summary>One draw call as a headless device saw it: texture, scissor in force, and copies of the triangles.</summary>
+public sealed record RecordedDraw(TextureHandle Texture, PixelRect? Scissor, Vertex2D[] Vertices, ushort[] Indices);

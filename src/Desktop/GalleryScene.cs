@@ -1,0 +1,244 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scene;
+using Widgets;
+
+namespace Desktop;
+
+/// <summary>The scene "Gallery": one of every widget kind on one screen, for looking at them with a real pointer.</summary>
+internal static class GalleryScene
+{
+    public const string Name = "Gallery";
+
+    private static readonly Color32 Gold = new(255, 214, 110);
+    private static readonly Color32 Cream = new(250, 240, 220);
+
+    public static void Register(World world) => world.Scenes.Register(Name, Build);
+
+    private static void Build(World world)
+    {
+        var atlas = DefaultSkin.Build();
+        var backdrop = DefaultSkin.BuildBackdrop("backdrop", 512, 288);
+        var root = UiFactory.CreateRoot(world, "Gallery UI");
+        var rt = root.Transform;
+        var controller = root.SceneObject.AddComponent<GalleryController>();
+
+        var bg = UiFactory.AddWidget<TextureWidget>(rt, "Background", root.ActiveWidth, 750, 0);
+        bg.Texture = backdrop;
+        var title = UiFactory.AddLabel(rt, "Title", "控件展示 · Widget Gallery", 40, 5, new Vector2(0, 335), Gold);
+        title.Effect = LabelEffect.Shadow;
+        title.EffectDistance = new Vector2(2, 2);
+
+        BuildButtons(world, rt, atlas, controller);
+        BuildProgressAndInput(rt, atlas, backdrop, controller);
+        BuildList(rt, atlas, controller);
+        BuildTweens(rt, atlas);
+    }
+
+    private static Transform Window(Transform parent, string name, string caption, Atlas atlas, Vector2 at, int depth)
+    {
+        var obj = UiFactory.AddChild(parent, name);
+        obj.Transform.LocalPosition = new Vector3(at, 0f);
+        var panel = obj.AddComponent<Panel>();
+        panel.Depth = depth;
+        UiFactory.AddSprite(obj.Transform, "Frame", atlas, DefaultSkin.Window, 410, 560, 0);
+        var head = UiFactory.AddLabel(obj.Transform, "Caption", caption, 28, 2, new Vector2(0, 248), Gold);
+        head.Effect = LabelEffect.Outline;
+        head.EffectColor = new Color32(40, 20, 0, 200);
+        return obj.Transform;
+    }
+
+    private static Button AddButton(Transform parent, string name, Atlas atlas, string sprite, string caption, Vector2 at)
+    {
+        var s = UiFactory.AddSprite(parent, name, atlas, sprite, 220, 66, 3, at);
+        UiFactory.AddCollider(s.SceneObject);
+        var label = UiFactory.AddLabel(s.Transform, "Label", caption, 28, 4, new Vector2(0, 3), Color32.White);
+        label.Effect = LabelEffect.Shadow;
+        label.EffectColor = new Color32(0, 0, 0, 150);
+        var button = s.SceneObject.AddComponent<Button>();
+        button.PressedScale = 0.95f;
+        return button;
+    }
+
+    private static void BuildButtons(World world, Transform parent, Atlas atlas, GalleryController controller)
+    {
+        var w = Window(parent, "Buttons", "按钮与开关", atlas, new Vector2(-450, -10), 10);
+        var ok = AddButton(w, "Confirm", atlas, DefaultSkin.ButtonGold, "确定 OK", new Vector2(0, 170));
+        var cancel = AddButton(w, "Cancel", atlas, DefaultSkin.ButtonBlue, "取消 Cancel", new Vector2(0, 90));
+        var off = AddButton(w, "Disabled", atlas, DefaultSkin.ButtonGrey, "禁用 Disabled", new Vector2(0, 10));
+        off.IsEnabled = false;
+        var count = UiFactory.AddLabel(w, "Clicks", "点击次数: 0", 24, 4, new Vector2(0, -45), Cream);
+        controller.Watch(ok, cancel, count);
+
+        AddCheck(w, atlas, "Music", "音乐 Music", new Vector2(-150, -100), 0, true, controller);
+        AddCheck(w, atlas, "Sound", "音效 Sound", new Vector2(40, -100), 0, false, controller);
+        var names = new[] { "简单", "普通", "困难" };
+        for (var i = 0; i < names.Length; i++)
+            AddCheck(w, atlas, "Level" + i, names[i], new Vector2(-150 + i * 120, -165), 1, i == 1, controller);
+        var hint = UiFactory.AddLabel(w, "Hint", "[a0a0ff]同组单选[-] · radio group", 20, 4, new Vector2(0, -222), Cream);
+        _ = hint;
+        _ = world;
+    }
+
+    private static void AddCheck(Transform parent, Atlas atlas, string name, string caption, Vector2 at, int group, bool on, GalleryController controller)
+    {
+        var box = UiFactory.AddSprite(parent, name, atlas, DefaultSkin.CheckBox, 40, 40, 3, at, SpriteType.Simple);
+        var mark = UiFactory.AddSprite(box.Transform, "Mark", atlas, DefaultSkin.CheckMark, 40, 40, 4, default, SpriteType.Simple);
+        var label = UiFactory.AddLabel(box.Transform, "Label", caption, 22, 4, new Vector2(28, 0), Cream);
+        label.Pivot = Pivot.Left;
+        var collider = UiFactory.AddCollider(box.SceneObject);
+        collider.Size = new Vector3(40 + 12 + label.PrintedSize.X, 44, 0);
+        collider.Center = new Vector3(collider.Size.X * 0.5f - 20, 0, 0);
+        var toggle = box.SceneObject.AddComponent<Toggle>();
+        toggle.Group = group;
+        toggle.Checkmark = mark;
+        toggle.StartsActive = on;
+        toggle.Changed += controller.OnToggle;
+    }
+
+    private static void BuildProgressAndInput(Transform parent, Atlas atlas, UiTexture backdrop, GalleryController controller)
+    {
+        var w = Window(parent, "Inputs", "进度与输入", atlas, new Vector2(0, -10), 10);
+        var barBg = UiFactory.AddSprite(w, "ProgressBar", atlas, DefaultSkin.BarBackground, 340, 26, 3, new Vector2(0, 185));
+        var barFg = UiFactory.AddSprite(barBg.Transform, "Foreground", atlas, DefaultSkin.BarForeground, 340, 26, 4, new Vector2(-170, 0));
+        barFg.Pivot = Pivot.Left;
+        var bar = barBg.SceneObject.AddComponent<ProgressBar>();
+        bar.Foreground = barFg;
+        bar.Background = barBg;
+        var barText = UiFactory.AddLabel(barBg.Transform, "Text", "加载中 0%", 20, 6, new Vector2(0, 1), Color32.White);
+        barText.Effect = LabelEffect.Outline;
+        barText.EffectColor = new Color32(0, 40, 0, 220);
+
+        var sliderBg = UiFactory.AddSprite(w, "Slider", atlas, DefaultSkin.BarBackground, 300, 20, 3, new Vector2(20, 115));
+        var sliderFg = UiFactory.AddSprite(sliderBg.Transform, "Foreground", atlas, DefaultSkin.BarForeground, 300, 20, 4, new Vector2(-150, 0));
+        sliderFg.Pivot = Pivot.Left;
+        sliderFg.Color = new Color32(255, 200, 120);
+        var thumb = UiFactory.AddSprite(sliderBg.Transform, "Thumb", atlas, DefaultSkin.Thumb, 40, 40, 5, default, SpriteType.Simple);
+        var sliderCollider = UiFactory.AddCollider(sliderBg.SceneObject);
+        sliderCollider.Size = new Vector3(320, 44, 0);
+        var slider = sliderBg.SceneObject.AddComponent<Slider>();
+        slider.Foreground = sliderFg;
+        slider.Background = sliderBg;
+        slider.Thumb = thumb.Transform;
+        var volume = UiFactory.AddLabel(w, "Volume", "音量", 22, 4, new Vector2(-172, 115), Cream);
+        slider.Changed += s => volume.Text = $"{(int)MathF.Round(s.Value * 100)}";
+        slider.Value = 0.5f;
+
+        var account = AddInput(w, atlas, "Account", "请输入账号 account", new Vector2(0, 40), InputType.Standard, InputValidation.Alphanumeric);
+        var password = AddInput(w, atlas, "Password", "请输入密码 password", new Vector2(0, -30), InputType.Password, InputValidation.None);
+        password.Value = "secret12";
+        controller.Watch(bar, barText, account);
+
+        UiFactory.AddLabel(w, "Markup", "[ffd040]金币[-] ×1200  [60ff60]经验[-] +35  [ff7070]Lv.12[-]", 24, 4, new Vector2(0, -95), Color32.White);
+        var frame = UiFactory.AddSprite(w, "Sliced", atlas, DefaultSkin.Frame, 150, 90, 3, new Vector2(-110, -185));
+        UiFactory.AddLabel(frame.Transform, "Text", "九宫格\nsliced", 20, 4, default, Cream);
+        var gem = UiFactory.AddSprite(w, "Simple", atlas, DefaultSkin.Gem, 10, 10, 4, new Vector2(10, -185), SpriteType.Simple);
+        gem.MakePixelPerfect();
+        var window = UiFactory.AddWidget<TextureWidget>(w, "UvRect", 110, 90, 4, new Vector2(125, -185));
+        window.Texture = backdrop;
+        window.UvRect = new Vector4(0.3f, 0.5f, 0.4f, 0.5f);
+    }
+
+    private static TextInput AddInput(Transform parent, Atlas atlas, string name, string placeholder, Vector2 at, InputType type, InputValidation validation)
+    {
+        var bg = UiFactory.AddSprite(parent, name, atlas, DefaultSkin.Input, 340, 52, 3, at);
+        UiFactory.AddCollider(bg.SceneObject);
+        var label = UiFactory.AddLabel(bg.Transform, "Label", "", 24, 4, new Vector2(-155, 0), Color32.White);
+        label.Pivot = Pivot.Left;
+        var input = bg.SceneObject.AddComponent<TextInput>();
+        input.Label = label;
+        input.DefaultText = placeholder;
+        input.InputType = type;
+        input.Validation = validation;
+        input.CharacterLimit = 16;
+        return input;
+    }
+
+    private static void BuildList(Transform parent, Atlas atlas, GalleryController controller)
+    {
+        var w = Window(parent, "List", "滚动列表与拖放", atlas, new Vector2(450, -10), 10);
+        var view = UiFactory.AddChild(w, "ScrollView");
+        view.Transform.LocalPosition = new Vector3(0, 70, 0);
+        var panel = view.AddComponent<Panel>();
+        panel.Depth = 20;
+        panel.Clipping = PanelClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, 360, 300);
+        panel.ClipSoftness = new Vector2(0, 24);
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Movement = ScrollMovement.Vertical;
+        var content = UiFactory.AddChild(view.Transform, "Grid");
+        content.Transform.LocalPosition = new Vector3(-87, 95, 0);
+        var grid = content.AddComponent<Grid>();
+        grid.CellWidth = 176;
+        grid.CellHeight = 110;
+        grid.MaxPerLine = 2;
+        for (var i = 0; i < 12; i++)
+        {
+            var card = UiFactory.AddSprite(content.Transform, $"Item{i + 1:00}", atlas, DefaultSkin.Frame, 166, 100, 1);
+            UiFactory.AddCollider(card.SceneObject);
+            card.SceneObject.AddComponent<DragScrollView>();
+            var icon = UiFactory.AddSprite(card.Transform, "Icon", atlas, DefaultSkin.Gem, 48, 48, 2, new Vector2(-45, 0), SpriteType.Simple);
+            icon.Color = new Color32((byte)(120 + i * 11), (byte)(255 - i * 12), 255);
+            UiFactory.AddLabel(card.Transform, "Name", $"物品 {i + 1}\n[ffd040]★{i % 5 + 1}[-]", 22, 3, new Vector2(25, 0), Cream);
+            var button = card.SceneObject.AddComponent<Button>();
+            button.Clicked += controller.OnItemClicked;
+        }
+        controller.Watch(scroll);
+
+        var dropHint = UiFactory.AddLabel(w, "DropHint", "拖放: 无", 22, 4, new Vector2(0, -120), Cream);
+        var slotA = UiFactory.AddSprite(w, "SlotA", atlas, DefaultSkin.Slot, 96, 110, 2, new Vector2(-40, -195));
+        var slotB = UiFactory.AddSprite(w, "SlotB", atlas, DefaultSkin.Slot, 96, 110, 2, new Vector2(100, -195));
+        UiFactory.AddCollider(slotA.SceneObject);
+        UiFactory.AddCollider(slotB.SceneObject);
+        var cardObj = UiFactory.AddChild(w, "DragCard");
+        cardObj.Transform.LocalPosition = new Vector3(-150, -195, 0);
+        var cardPanel = cardObj.AddComponent<Panel>();
+        cardPanel.Depth = 30;
+        var cardSprite = cardObj.AddComponent<Sprite>();
+        cardSprite.Atlas = atlas;
+        cardSprite.SpriteName = DefaultSkin.Card;
+        cardSprite.Type = SpriteType.Sliced;
+        cardSprite.Width = 88;
+        cardSprite.Height = 104;
+        UiFactory.AddLabel(cardObj.Transform, "Label", "拖我\nDrag", 22, 2, default, Color32.White);
+        UiFactory.AddCollider(cardObj);
+        var item = cardObj.AddComponent<GalleryCard>();
+        item.Home = cardObj.Transform.LocalPosition;
+        item.Released += surface => dropHint.Text = surface is null ? "拖放: 无" : $"拖放: [60ff60]{surface.Name}[-]";
+    }
+
+    private static void BuildTweens(Transform parent, Atlas atlas)
+    {
+        var strip = UiFactory.AddChild(parent, "Tweens");
+        strip.Transform.LocalPosition = new Vector3(0, -330, 0);
+        var p = strip.AddComponent<Panel>();
+        p.Depth = 40;
+        var spin = UiFactory.AddSprite(strip.Transform, "Spin", atlas, DefaultSkin.Gem, 44, 44, 1, new Vector2(-420, 0), SpriteType.Simple);
+        var rot = spin.SceneObject.AddComponent<TweenRotation>();
+        rot.From = 0;
+        rot.To = -360;
+        rot.Duration = 3f;
+        rot.Style = TweenStyle.Loop;
+        var pulse = UiFactory.AddLabel(strip.Transform, "Pulse", "缩放 Scale", 26, 1, new Vector2(-220, 0), Gold);
+        var scale = pulse.SceneObject.AddComponent<TweenScale>();
+        scale.From = Vector3.One;
+        scale.To = new Vector3(1.25f, 1.25f, 1f);
+        scale.Duration = 0.8f;
+        scale.Curve = TweenCurve.EaseInOut;
+        scale.Style = TweenStyle.PingPong;
+        var fade = UiFactory.AddLabel(strip.Transform, "Fade", "淡入淡出 Fade", 26, 1, new Vector2(0, 0), Cream);
+        var alpha = fade.SceneObject.AddComponent<TweenAlpha>();
+        alpha.From = 1f;
+        alpha.To = 0.15f;
+        alpha.Duration = 1.2f;
+        alpha.Style = TweenStyle.PingPong;
+        var hop = UiFactory.AddSprite(strip.Transform, "Bounce", atlas, DefaultSkin.Gem, 40, 40, 1, new Vector2(230, 0), SpriteType.Simple);
+        var move = hop.SceneObject.AddComponent<TweenPosition>();
+        move.From = new Vector3(200, 20, 0);
+        move.To = new Vector3(330, 20, 0);
+        move.Duration = 1.4f;
+        move.Curve = TweenCurve.BounceOut;
+        move.Style = TweenStyle.PingPong;
+        UiFactory.AddLabel(strip.Transform, "BounceLabel", "弹跳 Bounce", 22, 1, new Vector2(420, 0), Cream);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Widgets;
+
+public enum ButtonState
+{
+    Normal, Hover, Pressed, Disabled,
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine.Scene;
+
+namespace Widgets;
+
+/// <summary>Bounds of widgets measured in another transform's space.</summary>
+public static class WidgetMath
+{
+    /// <summary>
+    /// The box around the widgets at and below <paramref name="content"/> (active ones unless
+    /// <paramref name="considerInactive"/>; the content's own widget only unless <paramref name="considerChildren"/>),
+    /// in the local space of <paramref name="relativeTo"/>. Without widgets: a zero-size box at the content's position.
+    /// </summary>
+    public static Bounds CalculateRelativeBounds(Transform relativeTo, Transform content, bool considerInactive = false, bool considerChildren = true)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var any = false;
+        var widgets = considerChildren
+            ? content.SceneObject.GetComponentsInChildren<Widget>(considerInactive)
+            : content.SceneObject.GetComponents<Widget>();
+        var toLocal = relativeTo.WorldToLocal;
+        foreach (var w in widgets)
+        {
+            if (!considerInactive && !w.IsActiveAndEnabled) continue;
+            foreach (var corner in w.WorldCorners)
+            {
+                var p = Vector3.Transform(corner, toLocal);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            any = true;
+        }
+        if (!any) return new Bounds(relativeTo.InverseTransformPoint(content.Position), Vector3.Zero);
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Bounds of the active widgets under <paramref name="t"/> in its own space.</summary>
+    public static Bounds CalculateRelativeBounds(Transform t) => CalculateRelativeBounds(t, t);
+}

@@ -1,0 +1,116 @@
+namespace Widgets.Tests;
+
+public class DrawingTests
+{
+    [Fact]
+    public void Widgets_of_one_atlas_batch_into_one_call_per_panel_in_depth_order()
+    {
+        using var ui = new TestUi();
+        var a = ui.Panel("A", 1);
+        var b = ui.Panel("B", 2);
+        for (var i = 0; i < 10; i++) ui.Sprite(a.Transform, $"S{i}", 10, 10, i);
+        ui.Sprite(b.Transform, "Top", 10, 10, 0);
+        var label = UiFactory.AddLabel(b.Transform, "Text", "字", 20, 1);
+        ui.Sprite(b.Transform, "OverText", 10, 10, 2);
+        ui.Frames();
+        // root panel draws nothing; A is one batch; B is sprite, glyphs, sprite
+        Assert.Equal(4, ui.System.LastDrawCalls);
+        Assert.Equal(4, ui.Device.LastFrameDrawCalls);
+        Assert.Equal(40, ui.Device.LastFrameGeometry[0].Vertices.Length);
+        _ = label;
+    }
+
+    [Fact]
+    public void Unchanged_frames_rebuild_nothing_and_a_change_rebuilds_only_its_panel()
+    {
+        using var ui = new TestUi();
+        var a = ui.Panel("A", 1);
+        var b = ui.Panel("B", 2);
+        var sa = ui.Sprite(a.Transform, "SA", 10, 10, 0);
+        ui.Sprite(b.Transform, "SB", 10, 10, 0);
+        ui.Frames();
+        Assert.Equal(2, ui.System.LastRebuiltWidgets);
+        ui.Frames(3);
+        Assert.Equal(0, ui.System.LastRebuiltWidgets);
+        Assert.Equal(0, ui.System.LastRebuiltPanels);
+        Assert.Equal(2, ui.Device.LastFrameDrawCalls);
+
+        sa.Width = 20;
+        ui.Frames();
+        Assert.Equal(1, ui.System.LastRebuiltWidgets);
+        Assert.Equal(1, ui.System.LastRebuiltPanels);
+
+        // moving only repositions: no geometry rebuild, but the panel's batch is refreshed
+        sa.Transform.LocalPosition = new Vector3(50, 0, 0);
+        ui.Frames();
+        Assert.Equal(0, ui.System.LastRebuiltWidgets);
+        Assert.Equal(1, ui.System.LastRebuiltPanels);
+        Assert.Equal(667f + 40f, ui.Device.LastFrameGeometry[0].Vertices.Min(v => v.Position.X), 2);
+    }
+
+    [Fact]
+    public void Clipping_panels_set_a_scissor_and_soft_clip_fades_the_edge()
+    {
+        using var ui = new TestUi();
+        var obj = ui.Panel("Clip", 1);
+        var panel = obj.GetComponent<Panel>()!;
+        panel.Clipping = PanelClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, 200, 100);
+        panel.ClipSoftness = new Vector2(0, 20);
+        ui.Sprite(obj.Transform, "Tall", 100, 300, 0);
+        ui.Frames();
+        var draw = Assert.Single(ui.Device.LastFrameGeometry);
+        Assert.Equal(new Engine.Rendering.PixelRect(567, 325, 200, 100), draw.Scissor);
+        // cut to the clip and split at the soft edges: nothing outside, transparent at the border, opaque inside
+        Assert.All(draw.Vertices, v => Assert.InRange(v.Position.Y, 324.99f, 425.01f));
+        Assert.Contains(draw.Vertices, v => v.Position.Y < 325.01f && v.Color.A == 0);
+        Assert.Contains(draw.Vertices, v => MathF.Abs(v.Position.Y - 345f) < 0.01f && v.Color.A == 255);
+    }
+
+    [Fact]
+    public void Panel_and_parent_widget_alpha_multiply_into_vertices()
+    {
+        using var ui = new TestUi();
+        var obj = ui.Panel("P", 1);
+        obj.GetComponent<Panel>()!.Alpha = 0.5f;
+        var parent = ui.Sprite(obj.Transform, "Parent", 10, 10, 0);
+        parent.Alpha = 0.5f;
+        ui.Sprite(parent.Transform, "Child", 10, 10, 1);
+        ui.Frames();
+        var alphas = ui.Device.LastFrameGeometry.Single().Vertices.Select(v => v.Color.A).Distinct().Order().ToArray();
+        Assert.Equal(new byte[] { 64, 128 }, alphas);
+        Assert.Equal(0.25f, ui.World.Find("Child")!.GetComponent<Widget>()!.FinalAlpha, 3);
+    }
+
+    [Fact]
+    public void Sliced_sprites_keep_their_corners_and_pixel_perfect_takes_the_natural_size()
+    {
+        using var ui = new TestUi();
+        var sliced = UiFactory.AddSprite(ui.Root.Transform, "Sliced", TestUi.Skin, DefaultSkin.Window, 300, 200, 0);
+        var simple = UiFactory.AddSprite(ui.Root.Transform, "Simple", TestUi.Skin, DefaultSkin.Gem, 5, 5, 0, type: SpriteType.Simple);
+        simple.MakePixelPerfect();
+        ui.Frames();
+        Assert.Equal(9, sliced.Geometry.QuadCount);
+        var (min, max) = sliced.Geometry.QuadRect(0);
+        Assert.Equal(new Vector2(-150, -100), min);
+        Assert.Equal(new Vector2(-124, -74), max); // the 26-unit corner
+        Assert.Equal((64, 64), (simple.Width, simple.Height));
+    }
+
+    [Fact]
+    public void Bounds_of_widgets_are_measured_in_another_transform()
+    {
+        using var ui = new TestUi();
+        var holder = UiFactory.AddChild(ui.Root.Transform, "Holder");
+        holder.Transform.LocalPosition = new Vector3(100, 0, 0);
+        var w = ui.Sprite(holder.Transform, "W", 40, 20, 0, new Vector2(10, 0));
+        w.Pivot = Pivot.TopLeft;
+        var hidden = ui.Sprite(holder.Transform, "Hidden", 500, 500, 0);
+        hidden.SceneObject.SetActive(false);
+        var b = WidgetMath.CalculateRelativeBounds(ui.Root.Transform, holder.Transform);
+        Assert.Equal(new Vector3(110, -20, 0), b.Min);
+        Assert.Equal(new Vector3(150, 0, 0), b.Max);
+        var empty = UiFactory.AddChild(ui.Root.Transform, "Empty");
+        Assert.Equal(Vector3.Zero, WidgetMath.CalculateRelativeBounds(empty.Transform).Size);
+    }
+}
