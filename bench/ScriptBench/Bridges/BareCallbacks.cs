@@ -1,0 +1,132 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static ScriptBinding.Native.LuaApi;
+
+namespace ScriptBench.Bridges;
+
+/// <summary>
+/// The practical limit: hand-written LuaJIT callbacks through unmanaged function pointers on the raw API, with no
+/// argument checks, no error protocol and no overloads.
+/// </summary>
+internal sealed unsafe class BareCallbacks : IBridge
+{
+    private readonly GCHandle mTarget = GCHandle.Alloc(new BenchTarget());
+    private readonly nint L;
+    private readonly int mStatic, mAdd, mInstance, mProperty;
+
+    public BareCallbacks()
+    {
+        L = luaL_newstate();
+        luaL_openlibs(L);
+        // BenchTarget = { Add = add }
+        lua_createtable(L, 0, 1);
+        lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Add, 0);
+        SetField(-2, "Add");
+        SetField(LUA_GLOBALSINDEX, "BenchTarget");
+        // target = userdata with __index: methods by name, "Value" through a C function
+        *(nint*)lua_newuserdata(L, 8) = GCHandle.ToIntPtr(mTarget);
+        lua_createtable(L, 0, 1);
+        lua_createtable(L, 0, 1);
+        lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Accumulate, 0);
+        SetField(-2, "Accumulate");
+        lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Index, 1);
+        SetField(-2, "__index");
+        lua_setmetatable(L, -2);
+        SetField(LUA_GLOBALSINDEX, "target");
+        Run(Cases.Script);
+        mStatic = Ref("static_loop");
+        mAdd = Ref("add");
+        mInstance = Ref("instance_loop");
+        mProperty = Ref("property_loop");
+        Runners =
+        [
+            (Cases.StaticCall, n => CallLoop(mStatic, n)),
+            (Cases.ScriptCall, n =>
+            {
+                var s = 0.0;
+                for (var i = 0; i < n; i++)
+                {
+                    lua_rawgeti(L, LUA_REGISTRYINDEX, mAdd);
+                    lua_pushnumber(L, i);
+                    lua_pushnumber(L, 1);
+                    if (lua_pcall(L, 2, 1, 0) != 0) throw new InvalidOperationException("add failed");
+                    s += lua_tonumber(L, -1);
+                    lua_settop(L, -2);
+                }
+            }),
+            (Cases.InstanceCall, n => CallLoop(mInstance, n)),
+            (Cases.PropertyRead, n => CallLoop(mProperty, n)),
+        ];
+    }
+
+    public string Name => "bare LuaJIT callback";
+
+    public IReadOnlyList<(string Case, Action<int> Run)> Runners { get; }
+
+    private void CallLoop(int function, int n)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, function);
+        lua_pushnumber(L, n);
+        if (lua_pcall(L, 1, 1, 0) != 0) throw new InvalidOperationException("loop failed");
+        lua_settop(L, 0);
+    }
+
+    private void SetField(int idx, string name)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+        fixed (byte* p = bytes) lua_setfield(L, idx, p);
+    }
+
+    private int Ref(string global)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(global + "\0");
+        fixed (byte* p = bytes) lua_getfield(L, LUA_GLOBALSINDEX, p);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    private void Run(string code)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(code);
+        fixed (byte* c = bytes)
+        fixed (byte* n = "=bench\0"u8)
+            if (luaL_loadbuffer(L, c, (nuint)bytes.Length, n) != 0 || lua_pcall(L, 0, 0, 0) != 0)
+                throw new InvalidOperationException("bench script failed");
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Add(nint L)
+    {
+        lua_pushnumber(L, BenchTarget.Add(lua_tonumber(L, 1), lua_tonumber(L, 2)));
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Accumulate(nint L)
+    {
+        lua_pushnumber(L, Self(L).Accumulate(lua_tonumber(L, 2)));
+        return 1;
+    }
+
+    /// <summary>__index(self, key): "Value" is the property, anything else a method.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Index(nint L)
+    {
+        var p = lua_tolstring(L, 2, out var len);
+        if (len == 5 && p[0] == (byte)'V')
+        {
+            lua_pushnumber(L, Self(L).Value);
+            return 1;
+        }
+        lua_pushvalue(L, 2);
+        lua_rawget(L, lua_upvalueindex(1));
+        return 1;
+    }
+
+    private static BenchTarget Self(nint L) => (BenchTarget)GCHandle.FromIntPtr(*(nint*)lua_touserdata(L, 1)).Target!;
+
+    public void Dispose()
+    {
+        lua_close(L);
+        mTarget.Free();
+    }
+}

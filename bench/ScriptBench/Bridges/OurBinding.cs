@@ -1,0 +1,45 @@
+using ScriptBinding;
+
+namespace ScriptBench.Bridges;
+
+/// <summary>Our LuaJIT binding with the generated glue.</summary>
+internal sealed class OurBinding : IBridge
+{
+    private readonly LuaState mState = new();
+    private readonly LuaFunction mStatic, mAdd, mInstance, mProperty;
+
+    public OurBinding()
+    {
+        ScriptExports.RegisterAll(mState);
+        mState.SetGlobal("target", new BenchTarget());
+        mState.DoString(Cases.Script);
+        mStatic = mState.GetFunction("static_loop")!;
+        mAdd = mState.GetFunction("add")!;
+        mInstance = mState.GetFunction("instance_loop")!;
+        mProperty = mState.GetFunction("property_loop")!;
+        Runners =
+        [
+            (Cases.StaticCall, n => mStatic.Call<int, double>(n)),
+            (Cases.ScriptCall, n =>
+            {
+                var s = 0.0;
+                for (var i = 0; i < n; i++) s += mAdd.Call<double, double, double>(i, 1);
+            }),
+            (Cases.InstanceCall, n => mInstance.Call<int, double>(n)),
+            (Cases.PropertyRead, n => mProperty.Call<int, double>(n)),
+        ];
+    }
+
+    public string Name => "ours (LuaJIT)";
+
+    public IReadOnlyList<(string Case, Action<int> Run)> Runners { get; }
+
+    public void Dispose()
+    {
+        mStatic.Dispose();
+        mAdd.Dispose();
+        mInstance.Dispose();
+        mProperty.Dispose();
+        mState.Dispose();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Globalization;
+using ScriptBench;
+using ScriptBench.Bridges;
+
+// Each bridge runs in its own child process: NLua's Lua 5.4 and our globally loaded LuaJIT export the same
+// symbols and cannot share a process. The parent collects the children's result lines into one table.
+var bridges = new Dictionary<string, Func<IBridge>>
+{
+    ["bare"] = () => new BareCallbacks(),
+    ["ours"] = () => new OurBinding(),
+    ["nlua"] = () => new NLuaBridge(),
+    ["moonsharp"] = () => new MoonSharpBridge(),
+};
+
+if (args is ["--bridge", var only])
+{
+    using var bridge = bridges[only]();
+    foreach (var (name, run) in bridge.Runners)
+    {
+        var r = Harness.Measure(run);
+        Console.WriteLine(string.Join('\t', "RESULT", bridge.Name, name,
+            r.CallsPerSecond.ToString("R", CultureInfo.InvariantCulture), r.BytesPerCall.ToString("R", CultureInfo.InvariantCulture)));
+    }
+    return 0;
+}
+
+var results = new List<(string Bridge, string Case, double Rate, double Bytes)>();
+foreach (var key in bridges.Keys)
+{
+    var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, ["--bridge", key])
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+    })!;
+    var output = child.StandardOutput.ReadToEnd();
+    var error = child.StandardError.ReadToEnd();
+    child.WaitForExit();
+    if (child.ExitCode != 0) Console.Error.WriteLine($"{key} failed ({child.ExitCode}): {error}");
+    foreach (var line in output.Split('\n'))
+    {
+        var f = line.Split('\t');
+        if (f is ["RESULT", var b, var c, var rate, var bytes])
+            results.Add((b, c, double.Parse(rate, CultureInfo.InvariantCulture), double.Parse(bytes, CultureInfo.InvariantCulture)));
+    }
+}
+
+var names = results.Select(r => r.Bridge).Distinct().ToList();
+Console.WriteLine($"Million calls per second (median of repeated runs), managed bytes allocated per call in brackets.");
+Console.WriteLine();
+Console.WriteLine("| case | " + string.Join(" | ", names) + " | ours / bare |");
+Console.WriteLine("|---|" + string.Concat(names.Select(_ => "---|")) + "---|");
+foreach (var c in Cases.All)
+{
+    var row = names.Select(n => results.FirstOrDefault(r => r.Bridge == n && r.Case == c))
+        .Select(r => r.Bridge is null ? "-" : $"{r.Rate / 1e6:F2} ({r.Bytes:F1} B)");
+    var ours = results.FirstOrDefault(r => r.Case == c && r.Bridge.StartsWith("ours", StringComparison.Ordinal));
+    var bare = results.FirstOrDefault(r => r.Case == c && r.Bridge.StartsWith("bare", StringComparison.Ordinal));
+    var ratio = ours.Bridge is null || bare.Bridge is null ? "-" : (ours.Rate / bare.Rate).ToString("F2", CultureInfo.InvariantCulture);
+    Console.WriteLine($"| {c} | {string.Join(" | ", row)} | {ratio} |");
+}
+return 0;

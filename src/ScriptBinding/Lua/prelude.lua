@@ -1,0 +1,111 @@
+-- Runs once per state. Arguments: the failure marker that C# callbacks return instead of raising, and the
+-- C# metamethods shared by every exported object.
+local marker, gcObject, tostringObject, eqObject = ...
+local error, type, tostring, pairs, rawset, setmetatable = error, type, tostring, pairs, rawset, setmetatable
+local gmatch, traceback = string.gmatch, debug.traceback
+
+-- C# callbacks never raise: they return (marker, message) and the error is raised here, in Lua.
+local function wrap(f)
+  return function(...)
+    local r, e = f(...)
+    if r == marker then error(e, 2) end
+    return r
+  end
+end
+
+local function accessors(cname, methods, getters, setters, open)
+  local function index(self, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    if g ~= nil then
+      local r, e = g(self)
+      if r == marker then error(e, 2) end
+      return r
+    end
+    if setters[k] ~= nil then error("member '" .. tostring(k) .. "' of " .. cname .. " is write-only", 2) end
+    return nil
+  end
+  local function newindex(self, k, v)
+    local s = setters[k]
+    if s ~= nil then
+      local r, e = s(self, v)
+      if r == marker then error(e, 2) end
+      return
+    end
+    if getters[k] ~= nil or methods[k] ~= nil then
+      error("member '" .. tostring(k) .. "' of " .. cname .. " is read-only", 2)
+    end
+    if open then rawset(self, k, v) return end
+    error("no member '" .. tostring(k) .. "' in " .. cname, 2)
+  end
+  return index, newindex
+end
+
+local classes = {}
+local empty = {}
+
+local function defineClass(name, sm, sg, ss, im, ig, is, ctor, basename, instances)
+  local cls = {}
+  for k, f in pairs(sm) do rawset(cls, k, wrap(f)) end
+  local smt = {}
+  -- scripts may add their own fields to a class table; only exported members are guarded
+  smt.__index, smt.__newindex = accessors(name, empty, sg, ss, true)
+  if ctor ~= nil then
+    local new = wrap(ctor)
+    rawset(cls, "New", new)
+    smt.__call = function(_, ...) return new(...) end
+  end
+  setmetatable(cls, smt)
+  rawset(_G, name, cls)
+  if not instances then return cls, nil end
+  local methods = {}
+  for k, f in pairs(im) do methods[k] = wrap(f) end
+  local base = basename and classes[basename]
+  if base then
+    setmetatable(methods, { __index = base.methods })
+    setmetatable(ig, { __index = base.getters })
+    setmetatable(is, { __index = base.setters })
+  end
+  local mt = { __name = name, __gc = gcObject, __tostring = wrap(tostringObject), __eq = wrap(eqObject) }
+  mt.__index, mt.__newindex = accessors(name, methods, ig, is, false)
+  classes[name] = { methods = methods, getters = ig, setters = is }
+  return cls, mt
+end
+
+local function defineEnum(name, values)
+  local proxy = setmetatable({}, {
+    __index = values,
+    __newindex = function(_, k) error("member '" .. tostring(k) .. "' of " .. name .. " is read-only", 2) end,
+  })
+  rawset(_G, name, proxy)
+  return proxy
+end
+
+-- metatable of C# objects whose class is not exported: they travel by reference but expose nothing
+local objectMeta = { __name = "object", __gc = gcObject, __tostring = wrap(tostringObject), __eq = wrap(eqObject) }
+
+local function handler(m)
+  if type(m) ~= "string" then m = tostring(m) end
+  return traceback(m, 2)
+end
+
+local function lookup(path)
+  local v = _G
+  for part in gmatch(path, "[^%.]+") do
+    local t = type(v)
+    if t ~= "table" and t ~= "userdata" then return nil end
+    v = v[part]
+    if v == nil then return nil end
+  end
+  return v
+end
+
+local function index(t, k) return t[k] end
+local function newindex(t, k, v) t[k] = v end
+
+return {
+  wrap = wrap, defineClass = defineClass, defineEnum = defineEnum, objectMeta = objectMeta,
+  handler = handler, lookup = lookup, index = index, newindex = newindex,
+  cache = setmetatable({}, { __mode = "v" }),
+}

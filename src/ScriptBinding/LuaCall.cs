@@ -1,0 +1,52 @@
+using ScriptBinding.Native;
+using static ScriptBinding.Native.LuaApi;
+
+namespace ScriptBinding;
+
+/// <summary>
+/// One protected call into Lua, used without allocating: push the arguments onto <see cref="L"/>, <see cref="Invoke"/>,
+/// read the results at <see cref="Result"/>, then dispose to pop everything. Owning thread only.
+/// </summary>
+public ref struct LuaCall
+{
+    private readonly LuaState mState;
+    private readonly int mBase;
+    private readonly LuaState? mPrevious;
+    private bool mDone;
+
+    internal LuaCall(LuaState state, int functionRef)
+    {
+        mState = state;
+        L = state.Handle;
+        mBase = lua_gettop(L);
+        mPrevious = state.Enter();
+        lua_rawgeti(L, LUA_REGISTRYINDEX, state.HandlerRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, functionRef);
+        mDone = false;
+    }
+
+    /// <summary>The raw state to push arguments onto and to read results from.</summary>
+    public readonly nint L;
+
+    /// <summary>Calls the function with the <paramref name="nargs"/> values pushed since the call began.</summary>
+    /// <exception cref="LuaScriptException">the script raised an error.</exception>
+    public void Invoke(int nargs, int nresults)
+    {
+        var status = lua_pcall(L, nargs, nresults, mBase + 1);
+        if (status != 0) throw mState.PopError(status);
+    }
+
+    /// <summary>Stack index of result <paramref name="i"/> (0-based).</summary>
+    public readonly int Result(int i) => mBase + 2 + i;
+
+    /// <summary>Number of results left on the stack by the call.</summary>
+    public readonly int ResultCount => lua_gettop(L) - mBase - 1;
+
+    public void Dispose()
+    {
+        if (mDone) return;
+        mDone = true;
+        lua_settop(L, mBase);
+        mState.Leave(mPrevious);
+    }
+}

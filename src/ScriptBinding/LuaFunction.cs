@@ -1,0 +1,83 @@
+namespace ScriptBinding;
+
+/// <summary>A reference to a Lua function. Calls run protected; script errors surface as <see cref="LuaScriptException"/>.</summary>
+public sealed class LuaFunction : LuaRef
+{
+    internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
+
+    /// <summary>Starts a call without allocation; see <see cref="LuaCall"/>.</summary>
+    public LuaCall BeginCall()
+    {
+        var r = Reference;
+        if (r == Native.LuaApi.LUA_NOREF) throw new ObjectDisposedException(nameof(LuaFunction), "The Lua reference was released.");
+        return new LuaCall(State, r);
+    }
+
+    /// <summary>Calls with converted arguments and returns every result converted.</summary>
+    public object?[] Call(params object?[] args)
+    {
+        using var call = BeginCall();
+        foreach (var a in args) State.PushObject(a);
+        call.Invoke(args.Length, Native.LuaApi.LUA_MULTRET);
+        var n = call.ResultCount;
+        if (n == 0) return [];
+        var results = new object?[n];
+        for (var i = 0; i < n; i++) results[i] = State.ToObject(call.Result(i));
+        return results;
+    }
+
+    public void Invoke()
+    {
+        using var call = BeginCall();
+        call.Invoke(0, 0);
+    }
+
+    public void Invoke<T1>(T1 a1)
+    {
+        using var call = BeginCall();
+        LuaStack.Push(call.L, a1);
+        call.Invoke(1, 0);
+    }
+
+    public void Invoke<T1, T2>(T1 a1, T2 a2)
+    {
+        using var call = BeginCall();
+        LuaStack.Push(call.L, a1);
+        LuaStack.Push(call.L, a2);
+        call.Invoke(2, 0);
+    }
+
+    public TResult? Call<TResult>()
+    {
+        using var call = BeginCall();
+        call.Invoke(0, 1);
+        return LuaStack.To<TResult>(call.L, call.Result(0));
+    }
+
+    public TResult? Call<T1, TResult>(T1 a1)
+    {
+        using var call = BeginCall();
+        LuaStack.Push(call.L, a1);
+        call.Invoke(1, 1);
+        return LuaStack.To<TResult>(call.L, call.Result(0));
+    }
+
+    public TResult? Call<T1, T2, TResult>(T1 a1, T2 a2)
+    {
+        using var call = BeginCall();
+        LuaStack.Push(call.L, a1);
+        LuaStack.Push(call.L, a2);
+        call.Invoke(2, 1);
+        return LuaStack.To<TResult>(call.L, call.Result(0));
+    }
+
+    public TResult? Call<T1, T2, T3, TResult>(T1 a1, T2 a2, T3 a3)
+    {
+        using var call = BeginCall();
+        LuaStack.Push(call.L, a1);
+        LuaStack.Push(call.L, a2);
+        LuaStack.Push(call.L, a3);
+        call.Invoke(3, 1);
+        return LuaStack.To<TResult>(call.L, call.Result(0));
+    }
+}

@@ -1,0 +1,23 @@
+using System.Collections.Concurrent;
+
+namespace ScriptBinding;
+
+/// <summary>
+/// Factories that make a C# delegate of a given type from a Lua function, so a script function can be passed where
+/// a callback type is expected. Generated glue registers one per delegate type it meets; the delegate keeps the
+/// function reference until the delegate itself is collected.
+/// </summary>
+public static class ScriptDelegates
+{
+    private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> mFactories = new();
+
+    public static void Register<T>(Func<LuaFunction, T> factory) where T : Delegate =>
+        mFactories[typeof(T)] = f => factory(f);
+
+    public static Func<LuaFunction, Delegate>? Find(Type delegateType) =>
+        mFactories.TryGetValue(delegateType, out var f) ? f : null;
+
+    /// <summary>A <typeparamref name="T"/> that calls <paramref name="function"/>; fails when no factory is registered.</summary>
+    public static T Create<T>(LuaFunction function) where T : Delegate =>
+        (T)(Find(typeof(T)) ?? throw new InvalidOperationException($"No delegate factory for {typeof(T).Name}."))(function);
+}
