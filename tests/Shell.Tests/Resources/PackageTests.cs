@@ -1,6 +1,7 @@
 using System.Text;
 using Shell.Core;
 using Shell.Resources;
+using DownloadEventType = Shell.Resources.DownloadEventType;
 
 namespace Shell.Tests.Resources;
 
@@ -61,7 +62,7 @@ public sealed class PackageTests : IDisposable
     public void EntriesThatWouldLandOutsideAreSkippedAndTheRestGoesOn(string evil)
     {
         Config.IsLog = true;
-        Util.DebugLog.Clear();
+        Shell.Util.DebugLog.Clear();
         try
         {
             Unzip(TestPackage.Make(("before-1.txt", Text("b")), (evil, Text("evil")), ("after-2.txt", Text("a"))));
@@ -76,7 +77,7 @@ public sealed class PackageTests : IDisposable
         Assert.False(File.Exists(Path.Combine(mWorld.Root, "escape.txt")));
         Assert.False(File.Exists("/tmp/absolute.txt"));
         Assert.Equal(2, Directory.GetFiles(mWorld.Root, "*.txt", SearchOption.AllDirectories).Length);
-        Assert.Contains(Util.DebugLog.Snapshot(), l => l.StartsWith("Package entry '" + evil + "' refused"));
+        Assert.Contains(Shell.Util.DebugLog.Snapshot(), l => l.StartsWith("Package entry '" + evil + "' refused"));
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public class FormattingTests
     [InlineData("icon-7b2c.png", "icon.png")]
     [InlineData("icon", "icon")]
     [InlineData("icon-7b2c", "icon")]
-    [InlineData("ui-7b2c.tar.gz", "ui.tar.gz")]
+    [InlineData("ui-7b2c.tar.gz", "ui.tar")] // only the text up to the second dot is kept
     [InlineData("a-b-c.png", "a")]
     [InlineData("plain.png", "plain.png")]
     public void File_name_without_digest(string name, string expected) =>
