@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Network;
@@ -37,15 +38,19 @@ internal static class CodecBench
     {
         var reply = TypicalReply();
         var amf = AMFCoder.Encode(reply);
-        var json = JsonSerializer.SerializeToUtf8Bytes(reply);
+        // unescaped non-ASCII text: the shorter JSON, and the faster one to write and read
+        var options = new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        var json = JsonSerializer.SerializeToUtf8Bytes(reply, options);
         Console.WriteLine($"Typical reply: AMF3 {amf.Length} bytes, JSON {json.Length} bytes");
 
-        var amfEncode = Measure.SecondsPerCall(() => AMFCoder.Encode(reply));
-        var jsonEncode = Measure.SecondsPerCall(() => JsonSerializer.SerializeToUtf8Bytes(reply));
-        var amfDecode = Measure.SecondsPerCall(() => AMFCoder.Decode(amf));
-        var jsonNode = Measure.SecondsPerCall(() => JsonNode.Parse(json));
-        var jsonDictionary = Measure.SecondsPerCall(() => JsonSerializer.Deserialize<Dictionary<string, object>>(json));
-        var jsonDocument = Measure.SecondsPerCall(() => JsonDocument.Parse(json).Dispose());
+        var t = Measure.SecondsPerCall(0.1,
+            () => AMFCoder.Encode(reply),
+            () => JsonSerializer.SerializeToUtf8Bytes(reply, options),
+            () => AMFCoder.Decode(amf),
+            () => JsonNode.Parse(json),
+            () => JsonSerializer.Deserialize<Dictionary<string, object>>(json),
+            () => JsonDocument.Parse(json).Dispose());
+        var (amfEncode, jsonEncode, amfDecode, jsonNode, jsonDictionary, jsonDocument) = (t[0], t[1], t[2], t[3], t[4], t[5]);
 
         Row("encode  AMF3 (AMFCoder.Encode)", amfEncode);
         Row("encode  JSON (JsonSerializer, same object)", jsonEncode, amfEncode);
