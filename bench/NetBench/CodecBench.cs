@@ -47,7 +47,7 @@ internal static class CodecBench
             () => AMFCoder.Encode(reply),
             () => JsonSerializer.SerializeToUtf8Bytes(reply, options),
             () => AMFCoder.Decode(amf),
-            () => JsonNode.Parse(json),
+            () => CountNodes(JsonNode.Parse(json)),
             () => JsonSerializer.Deserialize<Dictionary<string, object>>(json),
             () => JsonDocument.Parse(json).Dispose());
         var (amfEncode, jsonEncode, amfDecode, jsonNode, jsonDictionary, jsonDocument) = (t[0], t[1], t[2], t[3], t[4], t[5]);
@@ -55,10 +55,18 @@ internal static class CodecBench
         Row("encode  AMF3 (AMFCoder.Encode)", amfEncode);
         Row("encode  JSON (JsonSerializer, same object)", jsonEncode, amfEncode);
         Row("decode  AMF3 (AMFCoder.Decode -> ASObject tree)", amfDecode);
-        Row("decode  JSON (JsonNode.Parse -> mutable tree)", jsonNode, amfDecode);
+        Row("decode  JSON (JsonNode.Parse + walk: whole tree built)", jsonNode, amfDecode);
         Row("decode  JSON (Deserialize<Dictionary<string,object>>)", jsonDictionary, amfDecode);
         Row("decode  JSON (JsonDocument.Parse, read-only)", jsonDocument, amfDecode);
     }
+
+    // JsonNode builds its children lazily: walking the tree makes it build all of them, as AMFCoder.Decode does.
+    private static int CountNodes(JsonNode? node) => node switch
+    {
+        JsonObject o => 1 + o.Sum(p => CountNodes(p.Value)),
+        JsonArray a => 1 + a.Sum(CountNodes),
+        _ => 1,
+    };
 
     private static void Row(string name, double seconds, double? amf = null)
     {
