@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Network;
@@ -37,23 +38,35 @@ internal static class CodecBench
     {
         var reply = TypicalReply();
         var amf = AMFCoder.Encode(reply);
-        var json = JsonSerializer.SerializeToUtf8Bytes(reply);
+        // unescaped non-ASCII text: the shorter JSON, and the faster one to write and read
+        var options = new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        var json = JsonSerializer.SerializeToUtf8Bytes(reply, options);
         Console.WriteLine($"Typical reply: AMF3 {amf.Length} bytes, JSON {json.Length} bytes");
 
-        var amfEncode = Measure.SecondsPerCall(() => AMFCoder.Encode(reply));
-        var jsonEncode = Measure.SecondsPerCall(() => JsonSerializer.SerializeToUtf8Bytes(reply));
-        var amfDecode = Measure.SecondsPerCall(() => AMFCoder.Decode(amf));
-        var jsonNode = Measure.SecondsPerCall(() => JsonNode.Parse(json));
-        var jsonDictionary = Measure.SecondsPerCall(() => JsonSerializer.Deserialize<Dictionary<string, object>>(json));
-        var jsonDocument = Measure.SecondsPerCall(() => JsonDocument.Parse(json).Dispose());
+        var t = Measure.SecondsPerCall(0.1,
+            () => AMFCoder.Encode(reply),
+            () => JsonSerializer.SerializeToUtf8Bytes(reply, options),
+            () => AMFCoder.Decode(amf),
+            () => CountNodes(JsonNode.Parse(json)),
+            () => JsonSerializer.Deserialize<Dictionary<string, object>>(json),
+            () => JsonDocument.Parse(json).Dispose());
+        var (amfEncode, jsonEncode, amfDecode, jsonNode, jsonDictionary, jsonDocument) = (t[0], t[1], t[2], t[3], t[4], t[5]);
 
         Row("encode  AMF3 (AMFCoder.Encode)", amfEncode);
         Row("encode  JSON (JsonSerializer, same object)", jsonEncode, amfEncode);
         Row("decode  AMF3 (AMFCoder.Decode -> ASObject tree)", amfDecode);
-        Row("decode  JSON (JsonNode.Parse -> mutable tree)", jsonNode, amfDecode);
+        Row("decode  JSON (JsonNode.Parse + walk: whole tree built)", jsonNode, amfDecode);
         Row("decode  JSON (Deserialize<Dictionary<string,object>>)", jsonDictionary, amfDecode);
         Row("decode  JSON (JsonDocument.Parse, read-only)", jsonDocument, amfDecode);
     }
+
+    // JsonNode builds its children lazily: walking the tree makes it build all of them, as AMFCoder.Decode does.
+    private static int CountNodes(JsonNode? node) => node switch
+    {
+        JsonObject o => 1 + o.Sum(p => CountNodes(p.Value)),
+        JsonArray a => 1 + a.Sum(CountNodes),
+        _ => 1,
+    };
 
     private static void Row(string name, double seconds, double? amf = null)
     {

@@ -7,30 +7,45 @@ internal static class Measure
 {
     public const int Runs = 11;
 
-    /// <summary>Median seconds per call of <paramref name="action"/>, after a warm-up, over <see cref="Runs"/> runs of about <paramref name="runSeconds"/> each.</summary>
-    public static double SecondsPerCall(Action action, double runSeconds = 0.2)
+    /// <summary>
+    /// Median seconds per call of each action. The runs are interleaved (one batch of every action per run), so a
+    /// busy moment of the machine weighs on all of them alike.
+    /// </summary>
+    public static double[] SecondsPerCall(double batchSeconds, params Action[] actions)
     {
-        var iterations = 1;
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < runSeconds / 2)
-        {
-            for (var i = 0; i < iterations; i++) action();
-            iterations *= 2;
-        }
-        var perRun = Math.Max(1, (int)(iterations * runSeconds / Math.Max(clock.Elapsed.TotalSeconds, 1e-9)));
-        var samples = new double[Runs];
+        var batch = actions.Select(a => Calibrate(a, batchSeconds)).ToArray();
+        var samples = actions.Select(_ => new double[Runs]).ToArray();
+        var clock = new Stopwatch();
         for (var run = 0; run < Runs; run++)
         {
-            clock.Restart();
-            for (var i = 0; i < perRun; i++) action();
-            samples[run] = clock.Elapsed.TotalSeconds / perRun;
+            for (var k = 0; k < actions.Length; k++)
+            {
+                clock.Restart();
+                for (var i = 0; i < batch[k]; i++) actions[k]();
+                samples[k][run] = clock.Elapsed.TotalSeconds / batch[k];
+            }
         }
-        return Median(samples);
+        return samples.Select(Median).ToArray();
     }
 
     public static double Median(double[] samples)
     {
         var sorted = samples.Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    // Warms the action up and returns how many calls take about batchSeconds.
+    private static int Calibrate(Action action, double batchSeconds)
+    {
+        var iterations = 1;
+        var total = 0;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < batchSeconds / 2)
+        {
+            for (var i = 0; i < iterations; i++) action();
+            total += iterations;
+            iterations *= 2;
+        }
+        return Math.Max(1, (int)(total * batchSeconds / clock.Elapsed.TotalSeconds));
     }
 }

@@ -35,7 +35,7 @@ internal static class SplitterBench
         var chunks = stream.Chunk(StateObject.BufferSize).Select(c => new SocketData(c, true, c.Length)).ToArray();
         var listener = new CountingListener();
         var client = new SocketClient(listener);
-        var seconds = Measure.SecondsPerCall(() =>
+        var seconds = Measure.SecondsPerCall(0.3, () =>
         {
             foreach (var chunk in chunks)
             {
@@ -47,7 +47,7 @@ internal static class SplitterBench
                     if (listener.Frames == before) break;
                 }
             }
-        }, 0.3);
+        })[0];
         Console.WriteLine($"  {name,-40} {framesPerPass / seconds,12:N0} frames/s  ({stream.Length / seconds / 1e6:0} MB/s, split + decode + one Update each)");
     }
 

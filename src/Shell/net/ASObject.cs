@@ -8,6 +8,9 @@ public class ASObject : Dictionary<string, object?>
 
     public ASObject(string? typeName) : base(StringComparer.Ordinal) => TypeName = typeName;
 
+    /// <summary>An empty object with room for <paramref name="capacity"/> entries before it grows.</summary>
+    public ASObject(int capacity) : base(capacity, StringComparer.Ordinal) { }
+
     public ASObject(IDictionary<string, object?> entries) : base(entries, StringComparer.Ordinal) { }
 
     /// <summary>Class name of a typed object; none for an anonymous one.</summary>

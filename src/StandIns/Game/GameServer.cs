@@ -16,8 +16,15 @@ public sealed class GameServer
 
     public GameServer(int port, GameModules modules)
     {
-        mListener = new TcpListener(IPAddress.IPv6Any, port);
-        mListener.Server.DualMode = true;
+        if (Socket.OSSupportsIPv6)
+        {
+            mListener = new TcpListener(IPAddress.IPv6Any, port);
+            mListener.Server.DualMode = true;
+        }
+        else
+        {
+            mListener = new TcpListener(IPAddress.Any, port);
+        }
         mModules = modules;
     }
 

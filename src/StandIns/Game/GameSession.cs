@@ -38,7 +38,14 @@ public sealed class GameSession
                     Console.Error.WriteLine($"game: no module {frame.Dest} (action {frame.Cmd}, sn {frame.Sn})");
                     continue;
                 }
-                await handler(this, frame);
+                try
+                {
+                    await handler(this, frame);
+                }
+                catch (Exception e) when (e is not IOException and not SocketException)
+                {
+                    Console.Error.WriteLine($"game: module {frame.Dest} failed on action {frame.Cmd} (sn {frame.Sn}): {e.Message}");
+                }
                 if (!mClient.Connected) break;
             }
         }

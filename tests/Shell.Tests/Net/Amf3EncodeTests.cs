@@ -122,4 +122,16 @@ public class Amf3EncodeTests
         list.Add(list);
         Assert.Equal(new byte[] { 9, 0x03, 0x01, 9, 0x00 }, AMFCoder.Encode(list));
     }
+
+    [Fact]
+    public void Writers_for_new_types_can_be_added_from_many_threads_at_once()
+    {
+        var elementTypes = new[] { typeof(int), typeof(string), typeof(double), typeof(bool), typeof(long), typeof(byte), typeof(short), typeof(char) };
+        var lists = elementTypes
+            .SelectMany(t => new[] { typeof(List<>).MakeGenericType(t), typeof(System.Collections.ObjectModel.Collection<>).MakeGenericType(t), t.MakeArrayType() })
+            .Select(t => t.IsArray ? Array.CreateInstance(t.GetElementType()!, 0) : Activator.CreateInstance(t)!)
+            .ToArray();
+        var expected = new byte[] { 9, 0x01, 0x01 };
+        Parallel.For(0, 400, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => Assert.Equal(expected, AMFCoder.Encode(lists[i % lists.Length])));
+    }
 }

@@ -57,15 +57,29 @@ public sealed class SocketClientLoopbackTests : IDisposable
     }
 
     [Fact]
-    public void Request_pushed_while_connecting_is_sent_once_connected()
+    public void Request_pushed_while_connecting_is_framed_and_sent_once_connected()
     {
-        mClient.Start(Host, mPort);
-        Assert.Equal(ENetStatus.Connecting, mClient.Status);
-        mClient.PushMessage(Request(11, 0, new ASObject { ["text"] = "早" }));
+        using var hanging = new HangingListener();
+        mClient.Start(Host, hanging.Port);
+        var body = AMFCoder.Encode(new ASObject { ["text"] = "早" });
+        mClient.PushMessage(new SocketProtocol { Sn = 11, Dest = 0x0102, Cmd = 3, Time = 99, Request = body });
+        Assert.Equal(ENetStatus.Connecting, mClient.Status); // the connect request was dropped: it cannot have completed
+
+        using var peer = hanging.Release(TimeSpan.FromSeconds(10));
+        var frame = new byte[28 + body.Length];
+        peer.ReceiveTimeout = 5000;
+        for (var got = 0; got < frame.Length;) got += peer.Receive(frame, got, frame.Length - got, SocketFlags.None);
+        Assert.Equal(new byte[]
+        {
+            0x88, 0x30, 0x1C, 0x24, 0, 0, 0, (byte)(20 + body.Length), 0, 0, 0, 11, 0, 0, 1, 2, 0, 0, 0, 3,
+            0, 0, 0, 0, 0, 0, 0, 0, // the client never sends a time
+        }, frame[..28]);
+        Assert.Equal(body, frame[28..]);
+
+        peer.Send(Frames.Amf(11));
         Assert.True(PumpUntil(() => mListener.Received.Count == 1));
         Assert.Equal(["connected", "receive 11"], mListener.Calls);
         Assert.Contains("连接成功...", mListener.Logs);
-        Assert.Equal("早", Assert.IsType<ASObject>(mListener.Received[0].Response)["text"]);
     }
 
     [Theory]

@@ -8,7 +8,7 @@ public static class AMFCoder
     /// <summary>The first value of <paramref name="bytes"/>; bytes after it are ignored. Malformed input throws.</summary>
     public static object? Decode(byte[] bytes)
     {
-        using var stream = new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true);
+        using var stream = new AMFInputStream(bytes);
         using var reader = new AMFReader(stream);
         return reader.ReadAMF3Data(reader.ReadByte());
     }

@@ -36,8 +36,16 @@ public class AMFReader : BinaryReader
     private List<ClassDefinition> _classDefinitions = null!;
     private int mDepth;
     private long mReserved;
+    private int mLastObjectSize;
 
-    public AMFReader(Stream stream) : base(stream, mStrictUtf8, leaveOpen: true) => Reset();
+    private readonly AMFInputStream? mInput;
+
+    /// <summary>A reader over any stream; over an <see cref="AMFInputStream"/> it reads the bytes directly.</summary>
+    public AMFReader(Stream stream) : base(stream, mStrictUtf8, leaveOpen: true)
+    {
+        mInput = stream as AMFInputStream;
+        Reset();
+    }
 
     public void Reset()
     {
@@ -46,9 +54,18 @@ public class AMFReader : BinaryReader
         _classDefinitions = new List<ClassDefinition>(2);
         mDepth = 0;
         mReserved = 0;
+        mLastObjectSize = 0;
     }
 
-    private long Remaining => BaseStream.Length - BaseStream.Position;
+    private long Remaining => mInput is { } input ? input.End - input.Cursor : BaseStream.Length - BaseStream.Position;
+
+    public override byte ReadByte()
+    {
+        var input = mInput;
+        if (input is null) return base.ReadByte();
+        if (input.Cursor >= input.End) throw new EndOfStreamException();
+        return input.Bytes[input.Cursor++];
+    }
 
     public object? ReadAMF3Data(byte typeMarker)
     {
@@ -87,11 +104,10 @@ public class AMFReader : BinaryReader
     {
         if (length == 0) return "";
         EnsureAvailable(length);
-        if (BaseStream is MemoryStream memory && memory.TryGetBuffer(out var segment))
+        if (mInput is { } input)
         {
-            var start = (int)memory.Position;
-            var text = mStrictUtf8.GetString(segment.Array!, segment.Offset + start, length);
-            memory.Position = start + length;
+            var text = mStrictUtf8.GetString(input.Bytes, input.Cursor, length);
+            input.Cursor += length;
             return text;
         }
         return mStrictUtf8.GetString(ReadBytes(length));
@@ -147,7 +163,8 @@ public class AMFReader : BinaryReader
         if ((handle & 1) == 0) return Reference(_objectReferences, handle >> 1);
         var definition = (handle & 2) == 0 ? Reference(_classDefinitions, handle >> 2) : ReadClassDefinition(handle);
         Enter();
-        var result = new ASObject();
+        // Objects of a reply mostly come in runs of one shape: room for as many entries as the last one had.
+        var result = new ASObject(Math.Max(definition.MemberCount, mLastObjectSize));
         _objectReferences.Add(result);
         Reserve(definition.MemberCount);
         foreach (var member in definition.Members) result[member.Name] = ReadElement();
@@ -156,6 +173,7 @@ public class AMFReader : BinaryReader
             for (var name = ReadAMF3String(); name.Length > 0; name = ReadAMF3String())
                 result[name] = ReadAMF3Data(ReadByte());
         }
+        mLastObjectSize = result.Count;
         mDepth--;
         return result;
     }

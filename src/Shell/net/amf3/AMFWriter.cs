@@ -231,7 +231,7 @@ public class AMFWriter : BinaryWriter
 
     private static IAMFWriter WriterFor(Type type)
     {
-        if (AmfWriterTable[3]!.TryGetValue(type, out var found)) return found;
+        if (Volatile.Read(ref AmfWriterTable[3])!.TryGetValue(type, out var found)) return found;
         lock (AmfWriterTable)
         {
             var current = AmfWriterTable[3]!;

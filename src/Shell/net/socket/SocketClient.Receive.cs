@@ -43,7 +43,8 @@ public partial class SocketClient
         }
     }
 
-    // The cursor stands after the length field; it ends behind the frame whatever happens.
+    // The cursor stands after the length field; it ends behind the frame whatever happens (a length too short for
+    // the header skips that many bytes, a negative one none).
     private void ParseFrame(int length)
     {
         var end = mRecvBuffer.Position + Math.Max(length, 0);

@@ -23,9 +23,11 @@ public partial class SocketClient
         }
     }
 
-    // Caller holds the lock.
+    // Caller holds the lock. Without an adapter (stopped from the main thread meanwhile) nothing is sent.
     private void Send(SocketProtocol message)
     {
+        var adapter = mSocket;
+        if (adapter is null) return;
         var body = message.Request ?? [];
         mIsSending = true;
         mSendBuffer.Clear();
@@ -36,7 +38,7 @@ public partial class SocketClient
         mSendBuffer.Write(message.Cmd);
         mSendBuffer.Write(0L);
         mSendBuffer.Write(body);
-        mSocket!.Send(mSendBuffer.Data, 0, mSendBuffer.Length);
+        adapter.Send(mSendBuffer.Data, 0, mSendBuffer.Length);
     }
 
     private void OnSent(SocketAdapter adapter)

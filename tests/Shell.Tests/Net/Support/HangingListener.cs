@@ -4,8 +4,9 @@ using System.Net.Sockets;
 namespace Shell.Tests.Net.Support;
 
 /// <summary>
-/// A loopback port whose connects never complete: the listener never accepts and its accept queue is kept full,
-/// so the kernel drops further connection requests instead of answering them.
+/// A loopback port whose connects do not complete: the listener never accepts and its accept queue is kept full,
+/// so the kernel drops further connection requests instead of answering them. <see cref="Release"/> makes room,
+/// and the next connect retried by its sender gets through.
 /// </summary>
 internal sealed class HangingListener : IDisposable
 {
@@ -26,6 +27,19 @@ internal sealed class HangingListener : IDisposable
     }
 
     public int Port => ((IPEndPoint)mListener.LocalEndPoint!).Port;
+
+    /// <summary>
+    /// Drops the filler still waiting, takes the queued ones off the queue and returns the next connection that
+    /// arrives (a sender retries its dropped connect after about a second).
+    /// </summary>
+    public Socket Release(TimeSpan timeout)
+    {
+        mFillers[^1].Dispose();
+        for (var queued = mFillers.Count - 1; queued > 0; queued--) mListener.Accept().Dispose();
+        var next = mListener.AcceptAsync();
+        if (!next.Wait(timeout)) throw new TimeoutException("no connection arrived after release");
+        return next.Result;
+    }
 
     public void Dispose()
     {
