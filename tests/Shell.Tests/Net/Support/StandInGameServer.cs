@@ -4,8 +4,8 @@ using System.Text.RegularExpressions;
 namespace Shell.Tests.Net.Support;
 
 /// <summary>
-/// The stand-in game server as a child process on a free loopback port, built first when its build is missing or
-/// older than its sources. Shared by the tests of one collection; killed when they are done.
+/// The stand-in game server as a child process on a free loopback port. The test project references the stand-ins
+/// project, so its build is current. Shared by the tests of one collection; killed when they are done.
 /// </summary>
 public sealed partial class StandInGameServer : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed partial class StandInGameServer : IDisposable
         var root = RepositoryRoot();
         var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name; // bin/<configuration>/<framework>/
         var dll = Path.Combine(root, "src", "StandIns", "bin", configuration, "net10.0", "StandIns.dll");
-        if (IsStale(root, dll)) Build(root, configuration);
+        if (!File.Exists(dll)) throw new FileNotFoundException("the stand-in servers are not built", dll);
 
         mProcess = Process.Start(new ProcessStartInfo("dotnet", [dll, "game", "--port", "0"])
         {
@@ -46,30 +46,6 @@ public sealed partial class StandInGameServer : IDisposable
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
         throw new InvalidOperationException("Game.slnx not found above the test folder");
-    }
-
-    private static bool IsStale(string root, string dll)
-    {
-        if (!File.Exists(dll)) return true;
-        var built = File.GetLastWriteTimeUtc(dll);
-        return new[] { "src/StandIns", "src/Shell", "src/Engine" }
-            .SelectMany(d => Directory.EnumerateFiles(Path.Combine(root, d), "*.*", SearchOption.AllDirectories))
-            .Where(f => !f.Contains("/bin/") && !f.Contains("/obj/") && (f.EndsWith(".cs") || f.EndsWith(".csproj")))
-            .Any(f => File.GetLastWriteTimeUtc(f) > built);
-    }
-
-    private static void Build(string root, string configuration)
-    {
-        using var build = Process.Start(new ProcessStartInfo("dotnet",
-            ["build", Path.Combine(root, "src", "StandIns", "StandIns.csproj"), "-c", configuration, "--nologo", "-v", "q",
-             "--disable-build-servers", "-nodeReuse:false", "-p:UseSharedCompilation=false"])
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        })!;
-        var output = build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
-        if (build.ExitCode != 0) throw new InvalidOperationException("building the stand-in server failed:\n" + output);
     }
 
     [GeneratedRegex(@"listening on port (\d+)")]
