@@ -10,14 +10,13 @@ public class DrawingTests
         var b = ui.Panel("B", 2);
         for (var i = 0; i < 10; i++) ui.Sprite(a.Transform, $"S{i}", 10, 10, i);
         ui.Sprite(b.Transform, "Top", 10, 10, 0);
-        var label = UiFactory.AddLabel(b.Transform, "Text", "字", 20, 1);
+        UiFactory.AddLabel(b.Transform, "Text", "字", 20, 1);
         ui.Sprite(b.Transform, "OverText", 10, 10, 2);
         ui.Frames();
         // root panel draws nothing; A is one batch; B is sprite, glyphs, sprite
         Assert.Equal(4, ui.System.LastDrawCalls);
         Assert.Equal(4, ui.Device.LastFrameDrawCalls);
         Assert.Equal(40, ui.Device.LastFrameGeometry[0].Vertices.Length);
-        _ = label;
     }
 
     [Fact]
