@@ -165,9 +165,10 @@ public class Panel : Behaviour
     {
         for (; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is Panel { mLive: true } p) return p;
+                if (components[i] is Panel { mLive: true } p) return p;
             }
         }
         return null;
