@@ -5,6 +5,7 @@ using Engine.Platform;
 using Engine.Scene;
 using Shell.Core;
 using Shell.Ui;
+using Widgets;
 
 LaunchOptions options;
 try
@@ -30,6 +31,7 @@ using var world = new World(facts, backend.Device);
 world.ErrorLog = line => Console.Error.WriteLine(line);
 world.Screen.SetSize(backend.Width, backend.Height);
 world.AddRenderer(new ClearScreen());
+UiSystem.For(world); // the UI draws between the backdrop and the debug log
 world.AddRenderer(new DebugLogOverlay());
 
 StartScene.Register(world);
