@@ -150,6 +150,17 @@ public static class ResourceCheck
         }
     }
 
+    /// <summary>
+    /// The plain path of a local-file address: "file://" + folder as the path builders write it (so
+    /// "file:////data/x" for the folder "/data") names the file "/data/x".
+    /// </summary>
+    public static string LocalPath(string address)
+    {
+        if (!address.StartsWith("file:", StringComparison.Ordinal)) return address;
+        var rest = address["file:".Length..].TrimStart('/');
+        return Path.IsPathRooted(rest) ? rest : "/" + rest;
+    }
+
     /// <summary>Reads the bundle record at a local-file address ("file:///…/abRecord.txt" or a plain path).</summary>
     public static bool TryReadRecord(string address, out Dictionary<string, string> record, out string error)
     {
@@ -157,11 +168,11 @@ public static class ResourceCheck
         error = "";
         try
         {
-            var path = address.StartsWith("file:", StringComparison.Ordinal) ? new Uri(address).LocalPath : address;
+            var path = LocalPath(address);
             record = BundleRecord.Parse(File.ReadAllBytes(path));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = e.Message;
             return false;
