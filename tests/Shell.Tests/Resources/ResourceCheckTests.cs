@@ -64,16 +64,20 @@ public sealed class ResourceCheckTests : IDisposable
     }
 
     [Theory]
-    [InlineData("../../escape-1.txt")]
-    [InlineData("/etc/passwd-1")]
-    [InlineData("ui/../../../escape-1.txt")]
+    [InlineData("../victim-1.txt")]
+    [InlineData("ui/../../victim-1.txt")]
+    [InlineData("{root}/victim-1.txt")]
     public void AListedNameOutsideTheTreeIsRefusedAndTheRestIsChecked(string evil)
     {
+        evil = evil.Replace("{root}", mRoot);
+        // a file outside the tree that a differing digest would otherwise delete
+        File.WriteAllText(Path.Combine(mRoot, "victim.txt"), "keep me");
+
         var (needed, _, _) = Check($"{evil}|{Digest("x")}|1", $"ui/ok-{Digest("ok")}.vessk3d|{Digest("ok")}|1");
 
         Assert.Equal(["http://res/ui/ok-" + Digest("ok") + ".vessk3d"], needed.Select(n => n.Url));
         Assert.Contains(DebugLog.Snapshot(), l => l.StartsWith("Listed file '" + evil + "' refused"));
-        Assert.False(Directory.Exists(Path.Combine(mRoot, "..", "escape")));
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine(mRoot, "victim.txt")));
     }
 
     [Fact]
