@@ -146,4 +146,52 @@ public sealed class EndToEndUpdateTests : IAsyncLifetime
         Assert.False(File.Exists(mDevice.BundleFolder + changed.LocalName));
         Assert.NotEqual(2, mDevice.World.Preferences.GetInt(VersionKeys.ResVersion));
     }
+
+    [Fact]
+    public void TheCityScreenFetchesTheFullSetForANewPlayerAndLeavesNewPlayerMode()
+    {
+        StartScene.Register(mDevice.World);
+        mDevice.World.Scenes.LoadNow(SceneName.MAIN);
+        mDevice.Frames(1);
+        mDevice.World.Preferences.SetInt(VersionKeys.IsNewer, 1);
+        (Config.IsLogined, Config.ResLoadType) = (true, 2);
+        try
+        {
+            var city = new SceneObject(mDevice.World, "City").AddComponent<CityController>();
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (mDevice.World.Preferences.GetInt(VersionKeys.IsNewer, 1) != 0 && DateTime.UtcNow < deadline) mDevice.Frames(1);
+
+            Assert.Equal(0, mDevice.World.Preferences.GetInt(VersionKeys.IsNewer, 1));
+            Assert.Equal(2, mDevice.World.Preferences.GetInt(VersionKeys.ResVersion));
+            foreach (var entry in FileList.Parse(mV2List))
+                Assert.Equal(entry.Digest, Shell.Util.Util.md5file(mDevice.BundleFolder + entry.LocalName));
+            Assert.True(city.IsDownOK(mDevice.BundleFolder + "lua/lua.vessk3d"));
+            Assert.Equal("lua/lua.vessk3d", AssetManager.Instace.GetAssetBundleName("Main.lua"));
+            Assert.False(city.IsCorss);
+        }
+        finally
+        {
+            (Config.IsLogined, Config.ResLoadType) = (false, 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 1)]
+    public void TheCityScreenDoesNothingOutsideNewPlayerModeOrWithoutTheChannelSwitch(int isNewer, int loadType)
+    {
+        mDevice.World.Preferences.SetInt(VersionKeys.IsNewer, isNewer);
+        (Config.IsLogined, Config.ResLoadType) = (true, loadType);
+        try
+        {
+            new SceneObject(mDevice.World, "City").AddComponent<CityController>();
+            mDevice.Frames(30);
+            Assert.False(Directory.Exists(mDevice.BundleFolder));
+            Assert.DoesNotContain(Shell.Util.DebugLog.Snapshot(), l => l.StartsWith("加载远程MD5列表"));
+        }
+        finally
+        {
+            (Config.IsLogined, Config.ResLoadType) = (false, 0);
+        }
+    }
 }
