@@ -194,4 +194,41 @@ public sealed class EndToEndUpdateTests : IAsyncLifetime
             (Config.IsLogined, Config.ResLoadType) = (false, 0);
         }
     }
+
+    [Fact]
+    public void OnMobileDataThePlayerIsAskedFirstAndYesDownloads()
+    {
+        mDevice.Facts.Reachability = Engine.Platform.NetworkReachability.Carrier;
+        var (flow, host) = BootUpdateScreen();
+        flow.StartExtractAndUpdate();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (host.Alerts.Count == 0 && DateTime.UtcNow < deadline) mDevice.Frames(1);
+
+        var size = FileList.Parse(mV2List).Except(FileList.Parse(mV1List)).Sum(e => e.SizeKiB) / 1024;
+        Assert.Equal(["检测到有文件需要更新，大小约[FB893D]" + size.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "M[-]，\n但当前您使用的是移动网络，是否继续更新？"], host.Alerts);
+        Assert.Equal(0, flow.DownloadedCount);
+
+        var answer = host.LastClose!;
+        host.Alerts.Clear();
+        answer(1);
+        RunUntil(() => host.ScriptsStarted, host);
+        Assert.Equal(1, flow.DownloadedCount);
+    }
+
+    [Fact]
+    public void WithoutANetworkTheUpdateStopsAtItsAlert()
+    {
+        mDevice.Facts.Reachability = Engine.Platform.NetworkReachability.NotReachable;
+        var (flow, host) = BootUpdateScreen();
+        flow.StartExtractAndUpdate();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (host.Alerts.Count == 0 && DateTime.UtcNow < deadline) mDevice.Frames(1);
+
+        Assert.Equal(["检测到没有联网，请您联网后再重新进入游戏"], host.Alerts);
+        host.LastClose!(1);
+        mDevice.Frames(120);
+        Assert.False(host.ScriptsStarted);
+        Assert.Equal(0, flow.DownloadedCount);
+        Assert.Contains("退出游戏！", Shell.Util.DebugLog.Snapshot());
+    }
 }
