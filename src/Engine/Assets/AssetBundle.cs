@@ -129,7 +129,9 @@ public sealed class AssetBundle
             mLoaded[index] = new WeakReference<Asset>(asset);
             return asset;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or Templates.TemplateException or System.Text.Json.JsonException or EndOfStreamException)
+        // a damaged payload of any kind is a failed load, never a crash
+        catch (Exception e) when (e is IOException or InvalidDataException or Templates.TemplateException or System.Text.Json.JsonException
+                                       or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
         {
             mErrorLog($"Asset '{entry.Path}' of bundle '{FilePath}' could not be loaded: {e.Message}");
             return null;

@@ -72,6 +72,30 @@ public sealed class BundleTests : IDisposable
         Assert.Contains(mWorld.Errors, e => e.Contains(path));
     }
 
+    [Theory]
+    [InlineData(AssetKind.SpriteAtlas, "atlas.atlas")]
+    [InlineData(AssetKind.Texture, "pic.png")]
+    [InlineData(AssetKind.Template, "screen.prefab")]
+    [InlineData(AssetKind.Material, "glow.mat")]
+    [InlineData(AssetKind.Manifest, "AssetBundleManifest")]
+    public void ADamagedPayloadIsAFailedLoadWithALogLine(AssetKind kind, string path)
+    {
+        var payload = kind switch
+        {
+            // a well-formed header whose JSON lacks the sprite list
+            AssetKind.SpriteAtlas => [11, 0, 0, 0, .. "{\"other\":1}"u8.ToArray(), .. TestPng.Solid(2, 2)],
+            AssetKind.Template => Encoding.UTF8.GetBytes("object\n"),
+            AssetKind.Material => "[1, 2"u8.ToArray(),
+            AssetKind.Manifest => "{\"bundles\": 5}"u8.ToArray(),
+            _ => "not a png"u8.ToArray(),
+        };
+        var bundle = AssetBundle.LoadFromFile(WriteBundle("damaged", w => w.Add(kind, path, payload)), mWorld.Errors.Add)!;
+
+        Assert.Null(bundle.LoadAsset(Path.GetFileNameWithoutExtension(path), typeof(Asset)));
+        Assert.Contains(mWorld.Errors, e => e.Contains($"Asset '{path}'") && e.Contains("could not be loaded"));
+        bundle.Unload(true);
+    }
+
     [Fact]
     public void ClosingWithLoadedObjectsDestroysThemAndWithoutKeepsThem()
     {
