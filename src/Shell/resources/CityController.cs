@@ -77,8 +77,7 @@ public class CityController : Controller
             Logger.Log("加载远程MD5列表失败:" + fetch.Error);
             yield break;
         }
-        Directory.CreateDirectory(Util.Util.DataPath);
-        File.WriteAllBytes(Util.Util.DataPath + "files.txt", fetch.Bytes);
+        if (!ResourceCheck.TrySaveList(Util.Util.DataPath, fetch.Bytes)) yield break;
         var needFiles = new List<NeededFile>();
         yield return ResourceCheck.Compare(FileList.Lines(System.Text.Encoding.UTF8.GetString(fetch.Bytes)), Util.Util.DataPathAssetBundle,
             AssetURI.GetResBundlePath(Config.XmlPath), needFiles, () => { }, missing => Logger.Log("本地缺少文件：" + missing.Url));

@@ -207,8 +207,11 @@ public class DownloadController : Controller
             yield break;
         }
 
-        Directory.CreateDirectory(dataPath);
-        File.WriteAllBytes(dataPath + "files.txt", fetch.Bytes);
+        if (!ResourceCheck.TrySaveList(dataPath, fetch.Bytes))
+        {
+            OnUpdateFailed();
+            yield break;
+        }
         var files = FileList.Lines(System.Text.Encoding.UTF8.GetString(fetch.Bytes));
         var maxFileCount = files.Length;
         var curFileCount = 0;

@@ -78,14 +78,38 @@ public static class ResourceCheck
             Logger.Log("Listed file '" + entry.StoredName + "' refused: " + reason);
             return;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(localFile)!);
-        if (File.Exists(localFile) && LocalDigest(localFile) == entry.Digest) return;
-        if (File.Exists(localFile)) File.Delete(localFile);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(localFile)!);
+            if (File.Exists(localFile) && LocalDigest(localFile) == entry.Digest) return;
+            if (File.Exists(localFile)) File.Delete(localFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // left to the download, whose failure the update then reports
+            Logger.Log("Local file '" + localFile + "' could not be prepared: " + e.Message);
+        }
         var url = baseUrl + entry.StoredName;
         if (!urls.Add(url)) return;
         var file = new NeededFile(url, localFile, entry.Digest, entry.SizeKiB, line.Split('|')[2]);
         missing(file);
         needed.Add(file);
+    }
+
+    /// <summary>Writes the fetched list, byte for byte, as the tree's "files.txt"; a failure is logged.</summary>
+    public static bool TrySaveList(string dataPath, byte[] list)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataPath);
+            File.WriteAllBytes(dataPath + "files.txt", list);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Log("files.txt could not be written: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>The file's digest; a file that cannot be read has none and counts as missing.</summary>
