@@ -12,6 +12,7 @@ public sealed class AssetBundle
     private readonly FileStream mFile;
     private readonly List<BundleEntry> mEntries;
     private readonly Dictionary<int, WeakReference<Asset>> mLoaded = new();
+    private readonly Dictionary<string, List<int>> mByName = new(StringComparer.Ordinal);
     private readonly Action<string> mErrorLog;
     private bool mClosed;
 
@@ -21,6 +22,15 @@ public sealed class AssetBundle
         mErrorLog = errorLog;
         mFile = file;
         mEntries = entries;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            foreach (var name in new[] { e.Name, e.FileName, e.Path, e.PathWithoutExtension }.Distinct())
+            {
+                if (!mByName.TryGetValue(name, out var list)) mByName[name] = list = new List<int>(1);
+                list.Add(i);
+            }
+        }
         AssetMemory.Track(this);
     }
 
@@ -79,7 +89,7 @@ public sealed class AssetBundle
         return entries;
     }
 
-    public bool Contains(string name) => mEntries.Exists(e => e.Answers(name));
+    public bool Contains(string name) => mByName.ContainsKey(name);
 
     public string[] GetAllAssetNames() => mEntries.Select(e => e.Path).ToArray();
 
@@ -97,11 +107,10 @@ public sealed class AssetBundle
             return null;
         }
         if (type == typeof(Sprite)) return LoadSprite(name);
-        for (var i = 0; i < mEntries.Count; i++)
+        if (!mByName.TryGetValue(name, out var candidates)) return null;
+        foreach (var i in candidates)
         {
-            var entry = mEntries[i];
-            if (!entry.Answers(name) || !type.IsAssignableFrom(AssetDecoding.ClassOf(entry.Kind))) continue;
-            return Load(i);
+            if (type.IsAssignableFrom(AssetDecoding.ClassOf(mEntries[i].Kind))) return Load(i);
         }
         return null;
     }
