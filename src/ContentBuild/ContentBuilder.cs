@@ -189,9 +189,7 @@ public sealed class ContentBuilder
         SourceConverter.AssetFiles(folder).Select(f =>
         {
             var relative = Path.GetRelativePath(folder, f).Replace('\\', '/');
-            var path = relative.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
-                ? (relative[..^4].EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? relative[..^4] : relative[..^4] + ".png")
-                : relative;
+            var path = relative.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? SourceConverter.RenderedName(relative).Path : relative;
             return new SourceAsset(AssetKind.Text, path, path, []);
         }).ToList();
 
@@ -235,15 +233,11 @@ public sealed class ContentBuilder
             var relative = Path.GetRelativePath(source, file);
             var output = Path.Combine(target, relative);
             byte[] bytes;
-            if (relative.EndsWith(".jpg.svg", StringComparison.OrdinalIgnoreCase))
+            if (relative.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
             {
-                output = output[..^4];
-                bytes = Pictures.Render(file, SKEncodedImageFormat.Jpeg);
-            }
-            else if (relative.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
-            {
-                output = output[..^4].EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? output[..^4] : output[..^4] + ".png";
-                bytes = Pictures.Render(file, SKEncodedImageFormat.Png);
+                var (name, format) = SourceConverter.RenderedName(relative);
+                output = Path.Combine(target, name);
+                bytes = Pictures.Render(file, format);
             }
             else bytes = File.ReadAllBytes(file);
             if (File.Exists(output) && File.ReadAllBytes(output).AsSpan().SequenceEqual(bytes)) continue;

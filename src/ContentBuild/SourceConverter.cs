@@ -64,12 +64,9 @@ internal sealed class SourceConverter(IComponentResolver components, List<string
                 return Same(AssetKind.Template, relative, Encoding.UTF8.GetBytes(text));
             case ".svg":
             {
-                // "bg.svg" and "bg.png.svg" become bg.png; "x.jpg.svg" becomes a JPEG
-                var inner = relative[..^4];
-                var jpeg = inner.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase);
-                var path = jpeg || inner.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? inner : inner + ".png";
-                if (jpeg) throw new ContentException([$"{file}: bundle textures are PNG; JPEG pictures belong in the streaming assets"]);
-                return Same(AssetKind.Texture, path, Pictures.Render(file, SKEncodedImageFormat.Png));
+                var (path, format) = RenderedName(relative);
+                if (format != SKEncodedImageFormat.Png) throw new ContentException([$"{file}: bundle textures are PNG; JPEG pictures belong in the streaming assets"]);
+                return Same(AssetKind.Texture, path, Pictures.Render(file, format));
             }
             case ".png":
                 var png = File.ReadAllBytes(file);
@@ -86,6 +83,14 @@ internal sealed class SourceConverter(IComponentResolver components, List<string
                 problems.Add($"{file}: no asset kind is made from '{ext}' files (prefix the name with '_' if it is an input of another file)");
                 return null;
         }
+    }
+
+    /// <summary>What an SVG source renders to: "bg.svg" and "bg.png.svg" give bg.png, "x.jpg.svg" a JPEG x.jpg.</summary>
+    public static (string Path, SKEncodedImageFormat Format) RenderedName(string svgPath)
+    {
+        var inner = svgPath[..^".svg".Length];
+        if (inner.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase)) return (inner, SKEncodedImageFormat.Jpeg);
+        return (inner.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? inner : inner + ".png", SKEncodedImageFormat.Png);
     }
 
     private static SourceAsset Same(AssetKind kind, string path, byte[] payload) => new(kind, path, path, payload);

@@ -12,13 +12,25 @@ public sealed class AssetBundle
     private readonly FileStream mFile;
     private readonly List<BundleEntry> mEntries;
     private readonly Dictionary<int, WeakReference<Asset>> mLoaded = new();
+    private readonly Dictionary<string, List<int>> mByName = new(StringComparer.Ordinal);
+    private readonly Action<string> mErrorLog;
     private bool mClosed;
 
-    private AssetBundle(string path, FileStream file, List<BundleEntry> entries)
+    private AssetBundle(string path, FileStream file, List<BundleEntry> entries, Action<string> errorLog)
     {
         FilePath = path;
+        mErrorLog = errorLog;
         mFile = file;
         mEntries = entries;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            foreach (var name in new[] { e.Name, e.FileName, e.Path, e.PathWithoutExtension }.Distinct())
+            {
+                if (!mByName.TryGetValue(name, out var list)) mByName[name] = list = new List<int>(1);
+                list.Add(i);
+            }
+        }
         AssetMemory.Track(this);
     }
 
@@ -28,19 +40,23 @@ public sealed class AssetBundle
 
     public bool IsClosed => mClosed;
 
-    /// <summary>Opens a bundle file; a missing, unreadable or malformed file gives none and an error log line.</summary>
-    public static AssetBundle? LoadFromFile(string path)
+    /// <summary>
+    /// Opens a bundle file; a missing, unreadable or malformed file gives none and an error line to
+    /// <paramref name="errorLog"/> (the current world's error log when not given), as do later failed loads.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path, Action<string>? errorLog = null)
     {
+        errorLog ??= AssetLog.Error;
         FileStream? file = null;
         try
         {
             file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
-            return new AssetBundle(path, file, ReadIndex(file, path));
+            return new AssetBundle(path, file, ReadIndex(file, path), errorLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             file?.Dispose();
-            AssetLog.Error($"Asset bundle '{path}' could not be opened: {e.Message}");
+            errorLog($"Asset bundle '{path}' could not be opened: {e.Message}");
             return null;
         }
     }
@@ -73,7 +89,7 @@ public sealed class AssetBundle
         return entries;
     }
 
-    public bool Contains(string name) => mEntries.Exists(e => e.Answers(name));
+    public bool Contains(string name) => mByName.ContainsKey(name);
 
     public string[] GetAllAssetNames() => mEntries.Select(e => e.Path).ToArray();
 
@@ -87,15 +103,14 @@ public sealed class AssetBundle
     {
         if (mClosed)
         {
-            AssetLog.Error($"Asset '{name}' asked of closed bundle '{FilePath}'.");
+            mErrorLog($"Asset '{name}' asked of closed bundle '{FilePath}'.");
             return null;
         }
         if (type == typeof(Sprite)) return LoadSprite(name);
-        for (var i = 0; i < mEntries.Count; i++)
+        if (!mByName.TryGetValue(name, out var candidates)) return null;
+        foreach (var i in candidates)
         {
-            var entry = mEntries[i];
-            if (!entry.Answers(name) || !type.IsAssignableFrom(AssetDecoding.ClassOf(entry.Kind))) continue;
-            return Load(i);
+            if (type.IsAssignableFrom(AssetDecoding.ClassOf(mEntries[i].Kind))) return Load(i);
         }
         return null;
     }
@@ -123,9 +138,11 @@ public sealed class AssetBundle
             mLoaded[index] = new WeakReference<Asset>(asset);
             return asset;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or Templates.TemplateException or System.Text.Json.JsonException or EndOfStreamException)
+        // a damaged payload of any kind is a failed load, never a crash
+        catch (Exception e) when (e is IOException or InvalidDataException or Templates.TemplateException or System.Text.Json.JsonException
+                                       or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
         {
-            AssetLog.Error($"Asset '{entry.Path}' of bundle '{FilePath}' could not be loaded: {e.Message}");
+            mErrorLog($"Asset '{entry.Path}' of bundle '{FilePath}' could not be loaded: {e.Message}");
             return null;
         }
     }

@@ -15,6 +15,7 @@ public static class BundleFormat
 }
 
 /// <summary>One entry of a bundle index.</summary>
+/// <remarks>A load by name means an entry by its name, file name, path or path without extension.</remarks>
 public sealed record BundleEntry(AssetKind Kind, string Path, long Offset, long Length)
 {
     /// <summary>File name with extension ("Alert.prefab").</summary>
@@ -25,7 +26,4 @@ public sealed record BundleEntry(AssetKind Kind, string Path, long Offset, long 
 
     /// <summary>The path without its last extension ("Modules/Download/DownloadModule").</summary>
     public string PathWithoutExtension => Path[..^System.IO.Path.GetExtension(Path).Length];
-
-    /// <summary>Whether a load by <paramref name="name"/> means this entry: its name, file name, path or path without extension.</summary>
-    public bool Answers(string name) => name == Name || name == FileName || name == Path || name == PathWithoutExtension;
 }

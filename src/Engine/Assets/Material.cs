@@ -9,7 +9,7 @@ public sealed class Material(string name, byte[] payload) : JsonAsset(name, payl
 
     /// <summary>The property's text form, or none.</summary>
     public string? GetProperty(string property) =>
-        Root.TryGetProperty("properties", out var props) && props.ValueKind == JsonValueKind.Object && props.TryGetProperty(property, out var v)
+        Root.ValueKind == JsonValueKind.Object && Root.TryGetProperty("properties", out var props) && props.ValueKind == JsonValueKind.Object && props.TryGetProperty(property, out var v)
             ? (v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText())
             : null;
 }

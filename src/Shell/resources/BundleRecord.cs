@@ -12,7 +12,8 @@ public static class BundleRecord
 {
     public const string FileName = "abRecord.txt";
 
-    public static Dictionary<string, string> Parse(byte[] utf8) => Parse(Encoding.UTF8.GetString(utf8));
+    /// <summary>Parses UTF-8 bytes; a leading byte-order mark is not part of the first key.</summary>
+    public static Dictionary<string, string> Parse(byte[] utf8) => Parse(Encoding.UTF8.GetString(utf8).TrimStart('\uFEFF'));
 
     public static Dictionary<string, string> Parse(string text)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine.Assets;
 using Engine.Scene;
@@ -21,17 +20,12 @@ public sealed class ThreadManager : Behaviour
     private Thread? thread;
     private ThreadSyncEvent? func;
     private ThreadSyncEvent? m_SyncEvent;
-    private readonly Stopwatch sw = new();
     private string currDownFile = "";
     private StreamingAssets? mPackaged;
     private CancellationTokenSource? mStop;
-    private Task mDownload = Task.CompletedTask;
 
     /// <summary>How long a download may receive nothing before it is abandoned as failed.</summary>
     public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(30);
-
-    /// <summary>Whether the last queued download is still transferring.</summary>
-    public bool IsDownloading => !mDownload.IsCompleted;
 
     /// <summary>Queues a job; <paramref name="func"/> becomes the receiver of all notifications. Any thread.</summary>
     public void AddEvent(ThreadEvent ev, ThreadSyncEvent func)
@@ -118,14 +112,12 @@ public sealed class ThreadManager : Behaviour
         var digest = evParams.Count > 2 ? evParams[2]?.ToString() : null;
         var file = currDownFile;
         var download = new FileDownload(mHttp, url, file, digest, StallTimeout);
-        sw.Restart();
-        mDownload = Task.Run(async () =>
+        _ = Task.Run(async () =>
         {
             var failure = await download.RunAsync(
                 (bytes, speed) => Notify(DownloadEventType.UpdateProgress,
                     string.Format(CultureInfo.InvariantCulture, "{0}|({1} kb/s)", bytes, speed)),
                 stop).ConfigureAwait(false);
-            sw.Reset();
             if (failure is null) Notify(DownloadEventType.UpdateDownload, file);
             else
             {
@@ -145,7 +137,6 @@ public sealed class ThreadManager : Behaviour
             {
                 Zip.UnZipDirectory2(stream, evParams[1].ToString()!, x => Notify(DownloadEventType.UpdateExtractProgress, x), 2048);
             }
-            sw.Reset();
             Notify(DownloadEventType.UpdateExtract, null);
         }
         catch (Exception e)
@@ -169,7 +160,6 @@ public sealed class ThreadManager : Behaviour
             File.Copy(files[i - 1], target, overwrite: true);
             Notify(DownloadEventType.UpdateExtractProgress, (float)i / files.Length);
         }
-        sw.Reset();
         Notify(DownloadEventType.UpdateExtract, null);
     }
 }

@@ -33,7 +33,7 @@ public sealed class BundleTests : IDisposable
     [Fact]
     public void EveryKindLoadsByNameAsItsClass()
     {
-        var bundle = AssetBundle.LoadFromFile(MixedBundle())!;
+        var bundle = AssetBundle.LoadFromFile(MixedBundle(), mWorld.Errors.Add)!;
 
         Assert.Equal("Alert", bundle.LoadAsset<SceneTemplate>("Alert")!.Root.Name);
         var bg = bundle.LoadAsset<Texture2D>("bg")!;
@@ -52,7 +52,7 @@ public sealed class BundleTests : IDisposable
     [Fact]
     public void AWrongClassOrMissingNameGivesNone()
     {
-        var bundle = AssetBundle.LoadFromFile(MixedBundle())!;
+        var bundle = AssetBundle.LoadFromFile(MixedBundle(), mWorld.Errors.Add)!;
         Assert.Null(bundle.LoadAsset<Texture2D>("Alert"));
         Assert.Null(bundle.LoadAsset<SceneTemplate>("Nothing"));
         Assert.Same(bundle.LoadAsset<Texture2D>("bg"), bundle.LoadAsset<Texture2D>("bg"));
@@ -68,22 +68,46 @@ public sealed class BundleTests : IDisposable
         if (kind == "garbage") File.WriteAllText(path, "not a bundle at all");
         if (kind == "truncated") File.WriteAllBytes(path, File.ReadAllBytes(MixedBundle())[..40]);
 
-        Assert.Null(AssetBundle.LoadFromFile(path));
+        Assert.Null(AssetBundle.LoadFromFile(path, mWorld.Errors.Add));
         Assert.Contains(mWorld.Errors, e => e.Contains(path));
+    }
+
+    [Theory]
+    [InlineData(AssetKind.SpriteAtlas, "atlas.atlas")]
+    [InlineData(AssetKind.Texture, "pic.png")]
+    [InlineData(AssetKind.Template, "screen.prefab")]
+    [InlineData(AssetKind.Material, "glow.mat")]
+    [InlineData(AssetKind.Manifest, "AssetBundleManifest")]
+    public void ADamagedPayloadIsAFailedLoadWithALogLine(AssetKind kind, string path)
+    {
+        var payload = kind switch
+        {
+            // a well-formed header whose JSON lacks the sprite list
+            AssetKind.SpriteAtlas => [11, 0, 0, 0, .. "{\"other\":1}"u8.ToArray(), .. TestPng.Solid(2, 2)],
+            AssetKind.Template => Encoding.UTF8.GetBytes("object\n"),
+            AssetKind.Material => "[1, 2"u8.ToArray(),
+            AssetKind.Manifest => "{\"bundles\": 5}"u8.ToArray(),
+            _ => "not a png"u8.ToArray(),
+        };
+        var bundle = AssetBundle.LoadFromFile(WriteBundle("damaged", w => w.Add(kind, path, payload)), mWorld.Errors.Add)!;
+
+        Assert.Null(bundle.LoadAsset(Path.GetFileNameWithoutExtension(path), typeof(Asset)));
+        Assert.Contains(mWorld.Errors, e => e.Contains($"Asset '{path}'") && e.Contains("could not be loaded"));
+        bundle.Unload(true);
     }
 
     [Fact]
     public void ClosingWithLoadedObjectsDestroysThemAndWithoutKeepsThem()
     {
         var path = MixedBundle();
-        var first = AssetBundle.LoadFromFile(path)!;
+        var first = AssetBundle.LoadFromFile(path, mWorld.Errors.Add)!;
         var kept = first.LoadAsset<TextAsset>("Main.lua")!;
         first.Unload(false);
         Assert.True(Asset.IsAlive(kept));
         Assert.Equal("print('hi')", kept.Text);
         Assert.Null(first.LoadAsset<TextAsset>("Main.lua"));
 
-        var second = AssetBundle.LoadFromFile(path)!;
+        var second = AssetBundle.LoadFromFile(path, mWorld.Errors.Add)!;
         var gone = second.LoadAsset<SpriteAtlas>("icons")!;
         var sprite = gone.GetSprite("moon")!;
         second.Unload(true);
@@ -95,7 +119,7 @@ public sealed class BundleTests : IDisposable
     [Fact]
     public void UnusedAssetsAreFreedAndUsedOnesStay()
     {
-        var bundle = AssetBundle.LoadFromFile(MixedBundle())!;
+        var bundle = AssetBundle.LoadFromFile(MixedBundle(), mWorld.Errors.Add)!;
         var held = bundle.LoadAsset<Texture2D>("bg")!;
         LoadAndDrop(bundle);
 

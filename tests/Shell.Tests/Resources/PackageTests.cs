@@ -122,6 +122,28 @@ public sealed class PackageTests : IDisposable
         none.WaitFor(DownloadEventType.UpdateExtract);
     }
 
+    [Fact]
+    public void AJobQueuedDuringAnUnpackWaitsUntilTheUnpackHasFinished()
+    {
+        var entries = Enumerable.Range(0, 300).Select(i => ($"assetbundle/f{i}-{i:x4}.bin", (byte[]?)new byte[20_000])).ToArray();
+        File.WriteAllBytes(Path.Combine(mWorld.Facts.StreamingAssetsPath, "android.vessk"), TestPackage.Make(entries));
+        var worker = mWorld.StartWorker();
+        var unpack = new Notifications();
+        var finished = DateTime.MaxValue;
+        worker.AddEvent(Job(DownloadEventType.UpdateExtract, "android.vessk", mWorld.DataFolder), n =>
+        {
+            if (n.evName == DownloadEventType.UpdateExtract) finished = DateTime.UtcNow;
+            unpack.Receive(n);
+        });
+        unpack.WaitFor(DownloadEventType.UpdateExtractProgress);
+
+        worker.AddEvent(Job("Unknown"), _ => { });
+        var returned = DateTime.UtcNow;
+
+        Assert.True(returned >= finished, "AddEvent returned while the unpack was still running");
+        Assert.Equal(300, Directory.GetFiles(mWorld.BundleFolder).Length);
+    }
+
     internal static ThreadEvent Job(string key, params object[] args)
     {
         var ev = new ThreadEvent { Key = key };
