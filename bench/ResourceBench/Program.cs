@@ -122,13 +122,13 @@ static async Task DownloadBench(string root, int runs)
     for (var r = 0; r < runs; r++)
     {
         var done = new TaskCompletionSource<string>();
-        var job = new ThreadEvent { Key = DownloadEventType.UpdateDownload };
+        var job = new ThreadEvent { Key = DownloadEventType.UPDATE_DOWNLOAD };
         job.evParams.AddRange([server.BaseAddress + "/big-1.bin", Path.Combine(root, "data", "big.bin"), digest]);
         var watch = Stopwatch.StartNew();
         worker.AddEvent(job, n =>
         {
-            if (n.evName == DownloadEventType.UpdateDownload) done.TrySetResult("ok");
-            else if (n.evName == DownloadEventType.UpdateFailed) done.TrySetResult((string)n.evParam!);
+            if (n.evName == DownloadEventType.UPDATE_DOWNLOAD) done.TrySetResult("ok");
+            else if (n.evName == DownloadEventType.UPDATE_FAILED) done.TrySetResult((string)n.evParam!);
         });
         var outcome = await done.Task;
         watch.Stop();

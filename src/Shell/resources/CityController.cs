@@ -101,7 +101,7 @@ public class CityController : Controller
 
     private void BeginDownload(NeededFile file)
     {
-        var job = new ThreadEvent { Key = DownloadEventType.UpdateDownload };
+        var job = new ThreadEvent { Key = DownloadEventType.UPDATE_DOWNLOAD };
         job.evParams.Add(file.Url);
         job.evParams.Add(file.LocalFile);
         job.evParams.Add(file.Digest);
@@ -123,8 +123,8 @@ public class CityController : Controller
     {
         lock (mLock)
         {
-            if (data.evName == DownloadEventType.UpdateDownload) downloadFiles.Add(data.evParam as string ?? "");
-            else if (data.evName == DownloadEventType.UpdateFailed) mFailedFiles.Add((data.evParam as string ?? "").Split('|', 2)[0]);
+            if (data.evName == DownloadEventType.UPDATE_DOWNLOAD) downloadFiles.Add(data.evParam as string ?? "");
+            else if (data.evName == DownloadEventType.UPDATE_FAILED) mFailedFiles.Add((data.evParam as string ?? "").Split('|', 2)[0]);
         }
     }
 }

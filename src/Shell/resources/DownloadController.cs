@@ -128,7 +128,7 @@ public class DownloadController : Controller
             state = 5;
         }
         if (!RequireWorker()) yield break;
-        var job = new ThreadEvent { Key = DownloadEventType.UpdateExtract };
+        var job = new ThreadEvent { Key = DownloadEventType.UPDATE_EXTRACT };
         job.evParams.Add(AssetURI.GetOS() + ".vessk");
         job.evParams.Add(AssetURI.localAssetPath);
         mThreadMgr!.AddEvent(job, OnThreadCompleted);
@@ -298,7 +298,7 @@ public class DownloadController : Controller
     /// <summary>Queues one download; the worker checks the bytes against <paramref name="digest"/> before they replace the file.</summary>
     public void BeginDownload(string url, string file, string digest)
     {
-        var job = new ThreadEvent { Key = DownloadEventType.UpdateDownload };
+        var job = new ThreadEvent { Key = DownloadEventType.UPDATE_DOWNLOAD };
         job.evParams.Add(url);
         job.evParams.Add(file);
         job.evParams.Add(digest);
@@ -322,14 +322,14 @@ public class DownloadController : Controller
         {
             switch (data.evName)
             {
-                case DownloadEventType.UpdateExtractProgress:
+                case DownloadEventType.UPDATE_EXTRACT_PROGRESS:
                     state = 1;
                     progress = data.evParam is float f ? f : progress;
                     break;
-                case DownloadEventType.UpdateExtract:
+                case DownloadEventType.UPDATE_EXTRACT:
                     state = 2;
                     break;
-                case DownloadEventType.UpdateProgress:
+                case DownloadEventType.UPDATE_PROGRESS:
                     state = 3;
                     var pieces = (data.evParam as string ?? "").Split('|');
                     if (long.TryParse(pieces[0], NumberStyles.None, CultureInfo.InvariantCulture, out var bytes))
@@ -339,12 +339,12 @@ public class DownloadController : Controller
                         downRate = pieces.Length > 1 ? pieces[1] : "";
                     }
                     break;
-                case DownloadEventType.UpdateDownload:
+                case DownloadEventType.UPDATE_DOWNLOAD:
                     curDownCount++;
                     curHasDownSize += curDownSize;
                     downloadFiles.Add(data.evParam as string ?? "");
                     break;
-                case DownloadEventType.UpdateFailed:
+                case DownloadEventType.UPDATE_FAILED:
                     var failed = (data.evParam as string ?? "").Split('|', 2)[0];
                     if (state == 5 || state == 1) mExtractFailed = true;
                     else mFailedFiles.Add(failed);

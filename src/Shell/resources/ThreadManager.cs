@@ -1,3 +1,4 @@
+using Shell.Core;
 using System.Globalization;
 using Engine.Assets;
 using Engine.Scene;
@@ -80,7 +81,7 @@ public sealed class ThreadManager : Behaviour
                     catch (Exception e)
                     {
                         Console.Error.WriteLine(e.Message);
-                        Notify(DownloadEventType.UpdateFailed, Target(ev) + "|" + e.Message);
+                        Notify(DownloadEventType.UPDATE_FAILED, Target(ev) + "|" + e.Message);
                     }
                 }
             }
@@ -94,9 +95,9 @@ public sealed class ThreadManager : Behaviour
     {
         switch (ev.Key)
         {
-            case DownloadEventType.UpdateDownload: OnDownloadFile(ev.evParams, stop); break;
-            case DownloadEventType.UpdateExtract: OnExtractFile(ev.evParams); break;
-            case DownloadEventType.UpdateStream: OnCopyFiles(ev.evParams); break;
+            case DownloadEventType.UPDATE_DOWNLOAD: OnDownloadFile(ev.evParams, stop); break;
+            case DownloadEventType.UPDATE_EXTRACT: OnExtractFile(ev.evParams); break;
+            case DownloadEventType.UPDATE_STREAM: OnCopyFiles(ev.evParams); break;
         }
     }
 
@@ -115,14 +116,14 @@ public sealed class ThreadManager : Behaviour
         _ = Task.Run(async () =>
         {
             var failure = await download.RunAsync(
-                (bytes, speed) => Notify(DownloadEventType.UpdateProgress,
+                (bytes, speed) => Notify(DownloadEventType.UPDATE_PROGRESS,
                     string.Format(CultureInfo.InvariantCulture, "{0}|({1} kb/s)", bytes, speed)),
                 stop).ConfigureAwait(false);
-            if (failure is null) Notify(DownloadEventType.UpdateDownload, file);
+            if (failure is null) Notify(DownloadEventType.UPDATE_DOWNLOAD, file);
             else
             {
                 Logger.Log("下载失败:" + url + " " + failure);
-                Notify(DownloadEventType.UpdateFailed, file + "|" + failure);
+                Notify(DownloadEventType.UPDATE_FAILED, file + "|" + failure);
             }
         }, CancellationToken.None);
     }
@@ -135,14 +136,14 @@ public sealed class ThreadManager : Behaviour
         {
             using (var stream = mPackaged!.Open(evParams[0].ToString()!))
             {
-                Zip.UnZipDirectory2(stream, evParams[1].ToString()!, x => Notify(DownloadEventType.UpdateExtractProgress, x), 2048);
+                Zip.UnZipDirectory2(stream, evParams[1].ToString()!, x => Notify(DownloadEventType.UPDATE_EXTRACT_PROGRESS, x), 2048);
             }
-            Notify(DownloadEventType.UpdateExtract, null);
+            Notify(DownloadEventType.UPDATE_EXTRACT, null);
         }
         catch (Exception e)
         {
             Logger.Log("线程解压失败:" + e.Message);
-            Notify(DownloadEventType.UpdateFailed, evParams[1] + "|" + e.Message);
+            Notify(DownloadEventType.UPDATE_FAILED, evParams[1] + "|" + e.Message);
         }
     }
 
@@ -158,8 +159,8 @@ public sealed class ThreadManager : Behaviour
             var target = Path.Combine(dst, Path.GetRelativePath(src, files[i - 1]));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(files[i - 1], target, overwrite: true);
-            Notify(DownloadEventType.UpdateExtractProgress, (float)i / files.Length);
+            Notify(DownloadEventType.UPDATE_EXTRACT_PROGRESS, (float)i / files.Length);
         }
-        Notify(DownloadEventType.UpdateExtract, null);
+        Notify(DownloadEventType.UPDATE_EXTRACT, null);
     }
 }

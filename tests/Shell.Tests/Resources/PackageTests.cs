@@ -1,7 +1,6 @@
 using System.Text;
 using Shell.Core;
 using Shell.Resources;
-using DownloadEventType = Shell.Resources.DownloadEventType;
 
 namespace Shell.Tests.Resources;
 
@@ -89,15 +88,15 @@ public sealed class PackageTests : IDisposable
         var worker = mWorld.StartWorker();
 
         var good = new Notifications();
-        worker.AddEvent(Job(DownloadEventType.UpdateExtract, "android.vessk", mWorld.DataFolder), good.Receive);
-        good.WaitFor(DownloadEventType.UpdateExtract);
+        worker.AddEvent(Job(DownloadEventType.UPDATE_EXTRACT, "android.vessk", mWorld.DataFolder), good.Receive);
+        good.WaitFor(DownloadEventType.UPDATE_EXTRACT);
         Assert.Equal("list", File.ReadAllText(mWorld.DataFolder + "files.txt"));
-        Assert.Equal(1f, Assert.IsType<float>(good.All.First(n => n.evName == DownloadEventType.UpdateExtractProgress).evParam), 2);
+        Assert.Equal(1f, Assert.IsType<float>(good.All.First(n => n.evName == DownloadEventType.UPDATE_EXTRACT_PROGRESS).evParam), 2);
 
         var bad = new Notifications();
-        worker.AddEvent(Job(DownloadEventType.UpdateExtract, "broken.vessk", mWorld.DataFolder), bad.Receive);
-        var failed = bad.WaitFor(DownloadEventType.UpdateExtract, DownloadEventType.UpdateFailed);
-        Assert.Equal(DownloadEventType.UpdateFailed, failed.evName);
+        worker.AddEvent(Job(DownloadEventType.UPDATE_EXTRACT, "broken.vessk", mWorld.DataFolder), bad.Receive);
+        var failed = bad.WaitFor(DownloadEventType.UPDATE_EXTRACT, DownloadEventType.UPDATE_FAILED);
+        Assert.Equal(DownloadEventType.UPDATE_FAILED, failed.evName);
     }
 
     [Fact]
@@ -112,14 +111,14 @@ public sealed class PackageTests : IDisposable
         var worker = mWorld.StartWorker();
 
         var copy = new Notifications();
-        worker.AddEvent(Job(DownloadEventType.UpdateStream, src, Path.Combine(mWorld.Root, "dst")), copy.Receive);
-        copy.WaitFor(DownloadEventType.UpdateExtract);
+        worker.AddEvent(Job(DownloadEventType.UPDATE_STREAM, src, Path.Combine(mWorld.Root, "dst")), copy.Receive);
+        copy.WaitFor(DownloadEventType.UPDATE_EXTRACT);
         Assert.Equal("a", File.ReadAllText(Path.Combine(mWorld.Root, "dst", "x", "a.txt")));
-        Assert.Equal([0.5f, 1f], copy.All.Where(n => n.evName == DownloadEventType.UpdateExtractProgress).Select(n => (float)n.evParam!));
+        Assert.Equal([0.5f, 1f], copy.All.Where(n => n.evName == DownloadEventType.UPDATE_EXTRACT_PROGRESS).Select(n => (float)n.evParam!));
 
         var none = new Notifications();
-        worker.AddEvent(Job(DownloadEventType.UpdateStream, empty, Path.Combine(mWorld.Root, "dst2")), none.Receive);
-        none.WaitFor(DownloadEventType.UpdateExtract);
+        worker.AddEvent(Job(DownloadEventType.UPDATE_STREAM, empty, Path.Combine(mWorld.Root, "dst2")), none.Receive);
+        none.WaitFor(DownloadEventType.UPDATE_EXTRACT);
     }
 
     [Fact]
@@ -130,12 +129,12 @@ public sealed class PackageTests : IDisposable
         var worker = mWorld.StartWorker();
         var unpack = new Notifications();
         var finished = DateTime.MaxValue;
-        worker.AddEvent(Job(DownloadEventType.UpdateExtract, "android.vessk", mWorld.DataFolder), n =>
+        worker.AddEvent(Job(DownloadEventType.UPDATE_EXTRACT, "android.vessk", mWorld.DataFolder), n =>
         {
-            if (n.evName == DownloadEventType.UpdateExtract) finished = DateTime.UtcNow;
+            if (n.evName == DownloadEventType.UPDATE_EXTRACT) finished = DateTime.UtcNow;
             unpack.Receive(n);
         });
-        unpack.WaitFor(DownloadEventType.UpdateExtractProgress);
+        unpack.WaitFor(DownloadEventType.UPDATE_EXTRACT_PROGRESS);
 
         worker.AddEvent(Job("Unknown"), _ => { });
         var returned = DateTime.UtcNow;

@@ -1,3 +1,4 @@
+using Shell.Core;
 using System.Net;
 using System.Text;
 using Shell.Net;
@@ -32,7 +33,7 @@ public sealed class WorkerDownloadTests : IAsyncLifetime
     {
         var target = mWorld.BundleFolder + "big.bin";
         var seen = new Notifications();
-        var job = PackageTests.Job(DownloadEventType.UpdateDownload, url, target);
+        var job = PackageTests.Job(DownloadEventType.UPDATE_DOWNLOAD, url, target);
         if (digest is not null) job.evParams.Add(digest);
         worker.AddEvent(job, seen.Receive);
         return (seen, target);
@@ -47,11 +48,11 @@ public sealed class WorkerDownloadTests : IAsyncLifetime
 
         var (seen, target) = Download(worker, mServer.BaseAddress + "/big-1.bin", MD5.Hex(System.Security.Cryptography.MD5.HashData(mPayload)));
 
-        Assert.Equal(target, seen.WaitFor(DownloadEventType.UpdateDownload).evParam);
+        Assert.Equal(target, seen.WaitFor(DownloadEventType.UPDATE_DOWNLOAD).evParam);
         Assert.Equal(mPayload, File.ReadAllBytes(target));
-        var last = (string)seen.All.Last(n => n.evName == DownloadEventType.UpdateProgress).evParam!;
+        var last = (string)seen.All.Last(n => n.evName == DownloadEventType.UPDATE_PROGRESS).evParam!;
         Assert.Matches(@"^300000\|\(\d+\.\d\d kb/s\)$", last);
-        Assert.DoesNotContain(seen.All, n => n.evName == DownloadEventType.UpdateFailed);
+        Assert.DoesNotContain(seen.All, n => n.evName == DownloadEventType.UPDATE_FAILED);
         Assert.False(File.Exists(target + ".download"));
     }
 
@@ -73,8 +74,8 @@ public sealed class WorkerDownloadTests : IAsyncLifetime
 
         var (seen, target) = Download(worker, url, kind == "mismatch" ? new string('0', 32) : null);
 
-        var failed = seen.WaitFor(DownloadEventType.UpdateDownload, DownloadEventType.UpdateFailed);
-        Assert.Equal(DownloadEventType.UpdateFailed, failed.evName);
+        var failed = seen.WaitFor(DownloadEventType.UPDATE_DOWNLOAD, DownloadEventType.UPDATE_FAILED);
+        Assert.Equal(DownloadEventType.UPDATE_FAILED, failed.evName);
         Assert.StartsWith(target + "|", (string)failed.evParam!);
         Assert.Contains(reason, (string)failed.evParam!);
         Assert.Equal("old", File.ReadAllText(target));
@@ -90,10 +91,10 @@ public sealed class WorkerDownloadTests : IAsyncLifetime
 
         var (seen, target) = Download(worker, stalling.Url, null);
 
-        var failed = seen.WaitFor(DownloadEventType.UpdateDownload, DownloadEventType.UpdateFailed);
-        Assert.Equal(DownloadEventType.UpdateFailed, failed.evName);
+        var failed = seen.WaitFor(DownloadEventType.UPDATE_DOWNLOAD, DownloadEventType.UPDATE_FAILED);
+        Assert.Equal(DownloadEventType.UPDATE_FAILED, failed.evName);
         Assert.Contains("no data for 0.3 s", (string)failed.evParam!);
-        Assert.Contains(seen.All, n => n.evName == DownloadEventType.UpdateProgress && (string)n.evParam! == "10|(" + ((string)n.evParam!).Split("|(")[1]);
+        Assert.Contains(seen.All, n => n.evName == DownloadEventType.UPDATE_PROGRESS && (string)n.evParam! == "10|(" + ((string)n.evParam!).Split("|(")[1]);
         Assert.False(File.Exists(target));
     }
 
