@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -6,17 +7,31 @@ namespace Shell.Net;
 /// <summary>MD5 digest texts: 32 lower-case hexadecimal characters, leading zeros kept.</summary>
 public static class MD5
 {
-    private const int FileBufferSize = 1 << 20;
+    private const int FileChunkSize = 128 * 1024;
 
     public static string GetMd5String(string? source) => Hex(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(source ?? "")));
 
     public static string Sum(string? strToEncrypt) => GetMd5String(strToEncrypt);
 
-    /// <summary>Digest of a file's bytes, read in large sequential chunks.</summary>
+    /// <summary>Digest of a file's bytes, read in pooled chunks (cheap for many small files, fast for large ones).</summary>
     public static string PathFile(string file)
     {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileBufferSize, FileOptions.SequentialScan);
-        return Hex(System.Security.Cryptography.MD5.HashData(stream));
+        // no stream buffer: the chunk below is the only one
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        var chunk = ArrayPool<byte>.Shared.Rent(FileChunkSize);
+        try
+        {
+            int read;
+            while ((read = stream.Read(chunk, 0, FileChunkSize)) > 0) hash.AppendData(chunk, 0, read);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+        Span<byte> digest = stackalloc byte[16];
+        hash.GetHashAndReset(digest);
+        return Hex(digest);
     }
 
     /// <summary>An incremental digest object; only the MD5 algorithm is offered.</summary>
