@@ -51,11 +51,12 @@ public static unsafe class LuaStack
 
     // ---- reading ----
 
-    public static double CheckNumber(nint L, int idx)
-    {
-        if (lua_type(L, idx) == LUA_TNUMBER || lua_isnumber(L, idx) != 0) return lua_tonumber(L, idx);
-        throw BadArgument(L, idx, "number");
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double CheckNumber(nint L, int idx) =>
+        lua_type(L, idx) == LUA_TNUMBER ? lua_tonumber(L, idx) : CoerceNumber(L, idx);
+
+    private static double CoerceNumber(nint L, int idx) =>
+        lua_isnumber(L, idx) != 0 ? lua_tonumber(L, idx) : throw BadArgument(L, idx, "number");
 
     public static int CheckInt32(nint L, int idx) => (int)CheckNumber(L, idx);
 
@@ -100,11 +101,12 @@ public static unsafe class LuaStack
     }
 
     /// <summary>The exported object at index 1 that an instance member is called on.</summary>
-    public static T CheckSelf<T>(nint L, string className) where T : class
-    {
-        if (ToUserObject(L, 1) is T self) return self;
-        throw new ArgumentException($"bad self for {className} (got {TypeName(L, 1)}; call members with ':')");
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T CheckSelf<T>(nint L, string className) where T : class =>
+        ToUserObject(L, 1) as T ?? throw BadSelf(L, className);
+
+    private static ArgumentException BadSelf(nint L, string className) =>
+        new($"bad self for {className} (got {TypeName(L, 1)}; call members with ':')");
 
     /// <summary>A value of any kind converted to <typeparamref name="T"/> (exported objects, tables through converters, ...).</summary>
     public static T? CheckObject<T>(nint L, int idx)
@@ -154,11 +156,12 @@ public static unsafe class LuaStack
     }
 
     /// <summary>The C# object inside an exported userdata, or none for any other value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static object? ToUserObject(nint L, int idx)
     {
-        if (lua_type(L, idx) != LUA_TUSERDATA) return null;
+        // null for anything but (light) userdata; a light userdata has length 0, so the size check sorts it out
         var box = (ObjectBox*)lua_touserdata(L, idx);
-        if (lua_objlen(L, idx) != (nuint)sizeof(ObjectBox) || box->Magic != ObjectBox.MagicValue) return null;
+        if (box == null || lua_objlen(L, idx) != (nuint)sizeof(ObjectBox) || box->Magic != ObjectBox.MagicValue) return null;
         return box->Target;
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using static ScriptBinding.Native.LuaApi;
 
@@ -55,15 +56,19 @@ public sealed unsafe partial class LuaState : IDisposable
     internal int HandlerRef { get; private set; }
 
     /// <summary>Makes this state <see cref="Current"/>; returns the previous one for <see cref="Leave"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal LuaState? Enter()
     {
-        if (mClosed) throw new ObjectDisposedException(nameof(LuaState));
+        if (mClosed) ThrowClosed();
         var previous = tCurrent;
         tCurrent = this;
         return previous;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Leave(LuaState? previous) => tCurrent = previous;
+
+    private static void ThrowClosed() => throw new ObjectDisposedException(nameof(LuaState));
 
     /// <summary>The state a callback runs in.</summary>
     internal static LuaState Require(nint L) =>
