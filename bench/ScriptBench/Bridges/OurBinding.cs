@@ -1,8 +1,9 @@
 using ScriptBinding;
+using ScriptBinding.Native;
 
 namespace ScriptBench.Bridges;
 
-/// <summary>Our LuaJIT binding with the generated glue.</summary>
+/// <summary>Our binding with the generated glue, over the interpreter the environment selects (LuaJIT by default).</summary>
 internal sealed class OurBinding : IBridge
 {
     private readonly LuaState mState = new();
@@ -30,7 +31,7 @@ internal sealed class OurBinding : IBridge
         ];
     }
 
-    public string Name => "ours (LuaJIT)";
+    public string Name => LuaLibrary.Interpreter == LuaInterpreter.LuaJit ? "ours (LuaJIT)" : "ours (PUC Lua 5.1)";
 
     public IReadOnlyList<(string Case, Action<int> Run)> Runners { get; }
 
