@@ -27,7 +27,7 @@ if (args is ["--bridge", var only])
 }
 
 // rounds interleave the bridges so that a busy spell of the machine does not fall on one bridge only
-var rounds = args is ["--rounds", var r] ? int.Parse(r, CultureInfo.InvariantCulture) : 3;
+var rounds = args is ["--rounds", var count] ? int.Parse(count, CultureInfo.InvariantCulture) : 3;
 var runs = new List<(string Bridge, string Case, double Rate, double Bytes)>();
 for (var round = 0; round < rounds; round++)
 foreach (var key in bridges.Keys)
