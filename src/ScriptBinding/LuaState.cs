@@ -30,6 +30,7 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             luaL_openlibs(Handle);
             LoadPrelude();
+            InstallScriptSearcher();
             Modules.NativeModules.Install(this);
         }
         catch

@@ -109,4 +109,26 @@ public class StateTests : IDisposable
         mState.Collect();
         Assert.Equal(0, mState.ExportedObjectCount);
     }
+
+    [Fact]
+    public void RequireReadsThroughTheScriptReader()
+    {
+        var asked = new List<string>();
+        mState.ScriptReader = name =>
+        {
+            asked.Add(name);
+            return name switch
+            {
+                "game/util" => "return { twice = function(x) return 2 * x end }"u8.ToArray(),
+                "broken" => "return {"u8.ToArray(),
+                _ => null,
+            };
+        };
+        Assert.Equal(8.0, mState.DoString("return require('game.util').twice(4)")[0]);
+        Assert.Equal(["game/util"], asked);
+        var broken = Assert.Throws<LuaScriptException>(() => mState.DoString("require 'broken'"));
+        Assert.Contains("error loading module 'broken'", broken.Message);
+        var missing = Assert.Throws<LuaScriptException>(() => mState.DoString("require 'nowhere'"));
+        Assert.Contains("no script 'nowhere' in the script reader", missing.Message);
+    }
 }
