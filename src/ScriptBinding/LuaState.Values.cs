@@ -135,6 +135,8 @@ public sealed unsafe partial class LuaState
 
     private void PushDictionary(nint L, IDictionary<string, object?> dict)
     {
+        // nested dictionaries take three slots per level; a callback is only guaranteed twenty
+        if (lua_checkstack(L, 4) == 0) throw new InvalidOperationException("Lua stack overflow: the dictionary is nested too deeply.");
         lua_createtable(L, 0, dict.Count);
         foreach (var (k, v) in dict)
         {
