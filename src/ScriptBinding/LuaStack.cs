@@ -44,10 +44,8 @@ public static unsafe class LuaStack
 
     public static bool IsFunctionOrNil(nint L, int idx) => lua_type(L, idx) is LUA_TFUNCTION or LUA_TNIL;
 
-    public static bool IsNone(nint L, int idx) => lua_type(L, idx) == LUA_TNONE;
-
     /// <summary>Whether the value at <paramref name="idx"/> can become a <typeparamref name="T"/> (nil can).</summary>
-    public static bool Accepts<T>(nint L, int idx) => LuaState.Require(L).Accepts(idx, typeof(T));
+    public static bool Accepts<T>(nint L, int idx) => LuaState.Require(L).Accepts(L, idx, typeof(T));
 
     // ---- reading ----
 
@@ -112,17 +110,17 @@ public static unsafe class LuaStack
     public static T? CheckObject<T>(nint L, int idx)
     {
         if (lua_type(L, idx) == LUA_TUSERDATA && ToUserObject(L, idx) is T direct) return direct;
-        return (T?)LuaState.Require(L).ToObject(idx, typeof(T));
+        return (T?)LuaState.Require(L).ToObject(L, idx, typeof(T));
     }
 
-    public static object? CheckAny(nint L, int idx) => LuaState.Require(L).ToObject(idx);
+    public static object? CheckAny(nint L, int idx) => LuaState.Require(L).ToObject(L, idx);
 
     public static LuaFunction? CheckFunction(nint L, int idx)
     {
         var t = lua_type(L, idx);
         if (t is LUA_TNIL or LUA_TNONE) return null;
         if (t != LUA_TFUNCTION) throw BadArgument(L, idx, "function");
-        return LuaState.Require(L).RefFunction(idx);
+        return LuaState.Require(L).RefFunction(L, idx);
     }
 
     public static LuaTable? CheckTable(nint L, int idx)
@@ -130,7 +128,7 @@ public static unsafe class LuaStack
         var t = lua_type(L, idx);
         if (t is LUA_TNIL or LUA_TNONE) return null;
         if (t != LUA_TTABLE) throw BadArgument(L, idx, "table");
-        return LuaState.Require(L).RefTable(idx);
+        return LuaState.Require(L).RefTable(L, idx);
     }
 
     /// <summary>Arguments from <paramref name="first"/> to the top, each converted to <typeparamref name="T"/>.</summary>
@@ -166,8 +164,6 @@ public static unsafe class LuaStack
     }
 
     // ---- pushing ----
-
-    public static void PushNil(nint L) => lua_pushnil(L);
 
     public static void Push(nint L, double value) => lua_pushnumber(L, value);
 
@@ -205,11 +201,8 @@ public static unsafe class LuaStack
         fixed (byte* p = name.Utf8) lua_pushlstring(L, p, (nuint)name.Utf8.Length);
     }
 
-    public static void PushEnum<T>(nint L, T value) where T : struct, Enum =>
-        lua_pushnumber(L, Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture));
-
     /// <summary>Pushes any C# value with the state's conversions (objects by reference).</summary>
-    public static void PushObject(nint L, object? value) => LuaState.Require(L).PushObject(value);
+    public static void PushObject(nint L, object? value) => LuaState.Require(L).PushObject(L, value);
 
     /// <summary>Pushes a typed value; primitive kinds are resolved at JIT time, so they neither box nor allocate.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -233,7 +226,7 @@ public static unsafe class LuaStack
         if (typeof(T) == typeof(float)) { var v = (float)lua_tonumber(L, idx); return Unsafe.As<float, T>(ref v); }
         if (typeof(T) == typeof(long)) { var v = (long)lua_tonumber(L, idx); return Unsafe.As<long, T>(ref v); }
         if (typeof(T) == typeof(bool)) { var v = lua_toboolean(L, idx) != 0; return Unsafe.As<bool, T>(ref v); }
-        return (T?)LuaState.Require(L).ToObject(idx, typeof(T));
+        return (T?)LuaState.Require(L).ToObject(L, idx, typeof(T));
     }
 
     internal static ArgumentException BadArgument(nint L, int idx, string expected) =>

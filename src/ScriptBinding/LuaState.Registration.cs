@@ -56,9 +56,6 @@ public sealed unsafe partial class LuaState
         call.Invoke(2, 0);
     }
 
-    /// <summary>Whether <paramref name="type"/> was registered as a class.</summary>
-    public bool IsRegistered(Type type) => mClassNames.ContainsKey(type);
-
     /// <summary>
     /// Makes a Lua function from a raw callback following the <see cref="ScriptCallbacks"/> protocol (wrapped so
     /// that its failures raise in Lua).

@@ -34,10 +34,6 @@ public sealed unsafe partial class LuaState
 
     internal LuaTable RefTable(nint L, int idx, bool pop = false) => new(this, MakeRef(L, idx, pop));
 
-    internal LuaFunction RefFunction(int idx) => RefFunction(Handle, idx);
-
-    internal LuaTable RefTable(int idx) => RefTable(Handle, idx);
-
     private int MakeRef(nint L, int idx, bool pop)
     {
         if (!pop) lua_pushvalue(L, idx);
