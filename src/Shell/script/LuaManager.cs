@@ -14,6 +14,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
 {
     private LuaState? mLua;
     private ILuaFileSource? mLoader;
+    private LuaLooper? mLoop;
 
     /// <summary>The script source used by the next <see cref="LuaManager"/> created; the scripts folder of the persistent data when unset.</summary>
     public static Func<ILuaFileSource>? FileSourceFactory { get; set; }
@@ -42,12 +43,13 @@ public sealed class LuaManager : Behaviour, IScriptHost
         if (package is not null) package["path"] = Path.Combine(root, "?.lua") + ";" + Path.Combine(root, "?", "init.lua");
     }
 
-    /// <summary>Script start: runs "Main.lua" and calls its "Main" once.</summary>
+    /// <summary>Script start: runs "Main.lua", calls its "Main" once, then attaches the per-frame pump.</summary>
     public void InitStart()
     {
         DoFile(GameScripts.MainFile);
-        using var main = GetFunction(GameScripts.MainFunction);
-        main?.Invoke();
+        using (var main = GetFunction(GameScripts.MainFunction)) main?.Invoke();
+        mLoop = SceneObject.AddComponent<LuaLooper>();
+        mLoop.Attach(Require());
     }
 
     /// <summary>Runs the script file <paramref name="filename"/> from the script source; a missing file is logged.</summary>
@@ -92,16 +94,15 @@ public sealed class LuaManager : Behaviour, IScriptHost
     /// <summary>A full collection of the script heap.</summary>
     public void LuaGC() => mLua?.Collect();
 
-    /// <summary>Disposes the runtime state and drops the loader (return to login).</summary>
+    /// <summary>Destroys the per-frame pump, disposes the runtime state and drops the loader (return to login).</summary>
     public void Close()
     {
+        if (mLoop is not null) SceneObject.Destroy(mLoop);
+        mLoop = null;
         mLua?.Dispose();
         mLua = null;
         mLoader = null;
     }
-
-    /// <summary>The per-frame reference clean-up: references dropped without release are released here.</summary>
-    protected override void OnFrame() => mLua?.ReleasePending();
 
     protected override void OnDestroy() => Close();
 

@@ -58,6 +58,25 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void ThePumpForwardsFramesLateFramesAndFixedStepsToTheBeatTables()
+    {
+        Write("Main.lua", """
+            local function beat() return { n = 0, Call = function(self, a, b) self.n = self.n + 1 self.a = a self.b = b end } end
+            UpdateBeat, LateUpdateBeat, FixedUpdateBeat = beat(), beat(), beat()
+            function Main() end
+            """);
+        mManager.InitStart();
+        for (var i = 0; i < 5; i++) mWorld.Frame(0.05f);
+        var r = mManager.Lua!.DoString("return UpdateBeat.n, LateUpdateBeat.n, FixedUpdateBeat.n, UpdateBeat.b, LateUpdateBeat.a, FixedUpdateBeat.a");
+        Assert.Equal(5.0, r[0]);
+        Assert.Equal(5.0, r[1]);
+        Assert.True((double)r[2]! >= 10, $"fixed steps: {r[2]}");
+        Assert.Equal(0.05, (double)r[3]!, 3);
+        Assert.Null(r[4]);
+        Assert.Equal(0.02, (double)r[5]!, 3);
+    }
+
+    [Fact]
     public void ScriptErrorsReachTheShellWithTheScriptTraceback()
     {
         mManager.DoFile("Game.lua");
