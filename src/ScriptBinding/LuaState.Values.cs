@@ -159,6 +159,7 @@ public sealed unsafe partial class LuaState
         var box = (ObjectBox*)lua_newuserdata(L, (nuint)sizeof(ObjectBox));
         box->Handle = GCHandle.ToIntPtr(GCHandle.Alloc(value));
         box->Id = id;
+        box->StateId = mId;
         box->Magic = ObjectBox.MagicValue;
         lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
         lua_setmetatable(L, -2);
