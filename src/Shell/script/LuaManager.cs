@@ -10,6 +10,7 @@ namespace Shell.Script;
 /// with <see cref="InitStart"/> and lets the shell call script functions by dotted name. Errors raised by scripts
 /// reach the calling shell code as <see cref="LuaScriptException"/>. Main thread only.
 /// </summary>
+[ScriptExport]
 public sealed class LuaManager : Behaviour, IScriptHost
 {
     private LuaState? mLua;
@@ -23,6 +24,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
     public LuaState? Lua => mLua;
 
     /// <summary>Set by the scripts once they run.</summary>
+    [ScriptMember]
     public bool IsStart { get; set; }
 
     protected override void OnCreate()
@@ -44,6 +46,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
     }
 
     /// <summary>Script start: runs "Main.lua", calls its "Main" once, then attaches the per-frame pump.</summary>
+    [ScriptMember]
     public void InitStart()
     {
         DoFile(GameScripts.MainFile);
@@ -53,6 +56,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
     }
 
     /// <summary>Runs the script file <paramref name="filename"/> from the script source; a missing file is logged.</summary>
+    [ScriptMember]
     public object?[]? DoFile(string filename)
     {
         var lua = Require();
@@ -68,6 +72,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
     }
 
     /// <summary>The table at the dotted path, or none (logged).</summary>
+    [ScriptMember]
     public LuaTable? GetTable(string tableName)
     {
         var table = Require().GetTable(tableName);
@@ -76,6 +81,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
     }
 
     /// <summary>The function at the dotted path, or none (logged). The caller releases it.</summary>
+    [ScriptMember]
     public LuaFunction? GetFunction(string funcName)
     {
         if (mLua is null) return null;
@@ -85,6 +91,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
     }
 
     /// <summary>Calls the function at the dotted path with <paramref name="args"/>; all its results, or none when it is missing or the state is closed.</summary>
+    [ScriptMember]
     public object?[]? CallFunction(string funcName, params object?[] args)
     {
         using var function = GetFunction(funcName);
@@ -92,9 +99,11 @@ public sealed class LuaManager : Behaviour, IScriptHost
     }
 
     /// <summary>A full collection of the script heap.</summary>
+    [ScriptMember]
     public void LuaGC() => mLua?.Collect();
 
     /// <summary>Destroys the per-frame pump, disposes the runtime state and drops the loader (return to login).</summary>
+    [ScriptMember]
     public void Close()
     {
         if (mLoop is not null) SceneObject.Destroy(mLoop);

@@ -95,6 +95,19 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsSeeTheBuildFactsAndTheHost()
+    {
+        var lua = mManager.Lua!;
+        Assert.Equal(new object?[] { true, false, false }, lua.DoString("return LuaDefine.BUILD_ANDROID, LuaDefine.BUILD_EDITOR, LuaDefine.BUILD_IPHONE"));
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("LuaDefine.BUILD_ANDROID = false"));
+        Assert.Contains("read-only", e.Message);
+        lua.SetGlobal("host", mManager);
+        lua.DoString("host.IsStart = true host:DoFile('Game')");
+        Assert.True(mManager.IsStart);
+        Assert.Equal(new object?[] { 6.0, "done" }, mManager.CallFunction("Game.Twice", 3));
+    }
+
+    [Fact]
     public void PackagePathPointsAtTheScriptFolder()
     {
         var path = (string)mManager.Lua!.DoString("return package.path")[0]!;
