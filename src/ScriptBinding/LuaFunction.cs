@@ -20,7 +20,8 @@ public sealed class LuaFunction : LuaRef
     public object?[] Call(params object?[] args)
     {
         using var call = BeginCall();
-        foreach (var a in args) State.PushObject(a);
+        if (Native.LuaApi.lua_checkstack(call.L, args.Length) == 0) throw new InvalidOperationException($"Lua stack overflow: {args.Length} arguments.");
+        foreach (var a in args) State.PushObject(call.L, a);
         call.Invoke(args.Length, Native.LuaApi.LUA_MULTRET);
         var n = call.ResultCount;
         if (n == 0) return [];

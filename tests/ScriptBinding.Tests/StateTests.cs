@@ -23,6 +23,8 @@ public class StateTests : IDisposable
         using var f = mState.GetFunction("Game.Mul")!;
         Assert.Equal(10.0, f.Call<double, double, double>(2, 5));
         Assert.Null(mState.CallFunction("Game.Missing"));
+        var many = Enumerable.Range(1, 200).Select(i => (object?)i).ToArray();
+        Assert.Equal(200.0, mState.DoString("return function(...) return select('#', ...) end")[0] is LuaFunction count ? count.Call(many)[0] : null);
         Assert.Null(mState.CallFunction("Nope.Deeper.Missing"));
     }
 

@@ -7,7 +7,7 @@ namespace ScriptBench.Bridges;
 internal sealed class OurBinding : IBridge
 {
     private readonly LuaState mState = new();
-    private readonly LuaFunction mStatic, mAdd, mInstance, mProperty;
+    private readonly LuaFunction mStatic, mAdd, mInstance, mProperty, mBoolean;
 
     public OurBinding()
     {
@@ -18,6 +18,7 @@ internal sealed class OurBinding : IBridge
         mAdd = mState.GetFunction("add")!;
         mInstance = mState.GetFunction("instance_loop")!;
         mProperty = mState.GetFunction("property_loop")!;
+        mBoolean = mState.GetFunction("boolean_loop")!;
         Runners =
         [
             (Cases.StaticCall, n => mStatic.Call<int, double>(n)),
@@ -28,6 +29,7 @@ internal sealed class OurBinding : IBridge
             }),
             (Cases.InstanceCall, n => mInstance.Call<int, double>(n)),
             (Cases.PropertyRead, n => mProperty.Call<int, double>(n)),
+            (Cases.BooleanCall, n => mBoolean.Call<int, bool>(n)),
         ];
     }
 
@@ -41,6 +43,7 @@ internal sealed class OurBinding : IBridge
         mAdd.Dispose();
         mInstance.Dispose();
         mProperty.Dispose();
+        mBoolean.Dispose();
         mState.Dispose();
     }
 }
