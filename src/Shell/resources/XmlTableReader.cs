@@ -30,7 +30,9 @@ public static class XmlTableReader
         var type = XmlRecordTypes.Find(name) ?? throw new InvalidOperationException("No record type is registered for the table '" + name + "'.");
         var layout = XmlRecordLayout.Of(type);
         var records = new Dictionary<string, object>(StringComparer.Ordinal);
+        // text decoded from a file saved with a byte order mark still starts with it, which the XML reader refuses
         using var input = new StringReader(text);
+        if (text.StartsWith('\uFEFF')) input.Read();
         using var reader = XmlReader.Create(input, mSettings);
         var element = reader.NameTable.Add(RecordElement);
         var keyAttribute = layout.KeyAttribute;
