@@ -5,7 +5,7 @@ using Shell.Resources;
 using TableBench;
 
 // Parsing the configuration tables into typed records against a bare read of the same XML that converts nothing.
-const int tableCount = 20, recordsPerTable = 5000, runs = 9;
+const int tableCount = 20, recordsPerTable = 5000, runs = 11;
 var folder = Path.Combine(Path.GetTempPath(), "tablebench-" + Environment.ProcessId);
 try
 {
@@ -13,28 +13,24 @@ try
     var totalBytes = files.Sum(f => new FileInfo(f.File).Length);
     var texts = files.Select(f => new XmlData { name = f.Table, data = File.ReadAllText(f.File) }).ToList();
     const int records = tableCount * recordsPerTable;
-    Console.WriteLine($"{tableCount} tables x {recordsPerTable} records = {records} records, {totalBytes / 1024.0 / 1024.0:0.0} MiB of XML; median of {runs} runs after one warm-up");
+    Console.WriteLine($"{tableCount} tables x {recordsPerTable} records = {records} records, {totalBytes / 1024.0 / 1024.0:0.0} MiB of XML; median of {runs} interleaved rounds after one warm-up");
 
-    var bare = Median(runs, () =>
+    var steps = new (string Name, Func<int> Step)[]
     {
-        var seen = 0;
-        foreach (var t in texts) seen += BareRead(t.data);
-        return seen;
-    });
-    var reader = Median(runs, () => texts.Sum(t => XmlTableReader.ReadXml(t.data, t.name).Count));
-    var thread = Median(runs, () =>
-    {
-        ModelManager.DisposeInstance();
-        UpdateManager.DisposeInstance();
-        XmlParseThread.Run(texts, XmlModel.GetInstance(), _ => { }, _ => { });
-        return TableFiles.Kinds.Sum(k => XmlModel.GetInstance().GetXml(k)?.Count ?? 0) > 0 ? records : 0;
-    });
-    var fromFiles = Median(runs, () => files.Sum(f => XmlTableReader.ReadXml(File.ReadAllText(f.File), f.Table).Count));
-
-    Print("bare XML read (every attribute, no conversion)", bare, records);
-    Print("table reader: typed records (XmlTableReader.ReadXml)", reader, records);
-    Print("parser thread work into the table store", thread, records);
-    Print("table reader including reading the files", fromFiles, records);
+        ("bare XML read (every attribute, no conversion)", () => texts.Sum(t => BareRead(t.data))),
+        ("table reader: typed records (XmlTableReader.ReadXml)", () => texts.Sum(t => XmlTableReader.ReadXml(t.data, t.name).Count)),
+        ("parser thread work into the table store", () =>
+        {
+            ModelManager.DisposeInstance();
+            UpdateManager.DisposeInstance();
+            XmlParseThread.Run(texts, XmlModel.GetInstance(), _ => { }, _ => { });
+            return TableFiles.Kinds.Sum(k => XmlModel.GetInstance().GetXml(k)?.Count ?? 0);
+        }),
+        ("table reader including reading the files", () => files.Sum(f => XmlTableReader.ReadXml(File.ReadAllText(f.File), f.Table).Count)),
+    };
+    var medians = Medians(runs, steps.Select(s => s.Step).ToArray());
+    for (var i = 0; i < steps.Length; i++) Print(steps[i].Name, medians[i], records);
+    var (bare, reader) = (medians[0], medians[1]);
     Console.WriteLine($"typed parsing costs {reader / bare:0.00}x the bare read");
     return 0;
 }
@@ -60,19 +56,32 @@ static int BareRead(string text)
     return length > 0 ? count : 0;
 }
 
-static double Median(int runs, Func<int> step)
+// the steps take turns in every round, so a busy machine slows them alike; medians per step
+static double[] Medians(int rounds, Func<int>[] steps)
 {
-    if (step() == 0) throw new InvalidOperationException("the step read nothing");
-    var times = new double[runs];
-    for (var i = 0; i < runs; i++)
+    foreach (var step in steps)
     {
-        var start = Stopwatch.GetTimestamp();
-        var seen = step();
-        times[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        if (seen == 0) throw new InvalidOperationException("the step read nothing");
+        if (step() == 0) throw new InvalidOperationException("a step read nothing");
     }
-    Array.Sort(times);
-    return times[runs / 2];
+    var times = steps.Select(_ => new double[rounds]).ToArray();
+    for (var r = 0; r < rounds; r++)
+    {
+        for (var s = 0; s < steps.Length; s++)
+        {
+            // the previous step's records are garbage now; collecting them is not this step's cost
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var start = Stopwatch.GetTimestamp();
+            var seen = steps[s]();
+            times[s][r] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (seen == 0) throw new InvalidOperationException("a step read nothing");
+        }
+    }
+    return times.Select(t =>
+    {
+        Array.Sort(t);
+        return t[rounds / 2];
+    }).ToArray();
 }
 
 static void Print(string name, double seconds, int records) =>

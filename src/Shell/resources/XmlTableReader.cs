@@ -36,13 +36,14 @@ public static class XmlTableReader
         using var reader = XmlReader.Create(input, mSettings);
         var element = reader.NameTable.Add(RecordElement);
         var keyAttribute = layout.KeyAttribute;
+        var filler = new XmlRecordFiller(layout);
         while (reader.Read())
         {
             if (reader.NodeType != XmlNodeType.Element || !ReferenceEquals(reader.Name, element)) continue;
             var key = reader.GetAttribute(keyAttribute);
             if (string.IsNullOrEmpty(key)) continue;
             var record = layout.Create();
-            layout.Fill(record, reader);
+            filler.Fill(record, reader);
             records[key] = record;
         }
         return records;
