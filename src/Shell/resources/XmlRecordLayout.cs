@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Shell.Resources;
@@ -17,7 +18,7 @@ internal sealed class XmlRecordLayout
     {
         if (!type.IsClass || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
             throw new ArgumentException($"The record type {type.FullName} needs to be a class with a public parameterless constructor.");
-        mCreate = System.Linq.Expressions.Expression.Lambda<Func<object>>(System.Linq.Expressions.Expression.New(type)).Compile();
+        mCreate = Expression.Lambda<Func<object>>(Expression.New(type)).Compile();
         Slots = DeclaredFields(type).Select(f => new XmlFieldSlot(f)).ToArray();
         if (Slots.Length == 0) throw new ArgumentException($"The record type {type.FullName} has no public instance field.");
         if (Slots[0].Kind is not (XmlFieldKind.Scalar or XmlFieldKind.Text))

@@ -130,4 +130,15 @@ public sealed class TableRulesTests : IDisposable
         var table = XmlTableReader.ReadXml("\uFEFF<?xml version=\"1.0\" encoding=\"utf-8\"?><root><data key=\"a\" /></root>", nameof(Sample));
         Assert.Equal(["a"], table.Keys);
     }
+
+    [Theory]
+    [InlineData(typeof(KeyedByArray))]
+    [InlineData(typeof(ReadOnlyScalar))]
+    [InlineData(typeof(NoDefaultConstructor))]
+    [InlineData(typeof(NoFields))]
+    public void Types_that_cannot_be_filled_are_refused_at_registration(Type type)
+    {
+        Assert.Throws<ArgumentException>(() => XmlRecordTypes.Register(type.Name, type));
+        Assert.Null(XmlRecordTypes.Find(type.Name));
+    }
 }

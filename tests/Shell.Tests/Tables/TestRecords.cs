@@ -20,3 +20,26 @@ public sealed class Numbered
     public int id;
     public string name = "";
 }
+
+/// <summary>Types the registry refuses, each for one reason.</summary>
+public sealed class KeyedByArray
+{
+    public int[] ids = new int[2];
+    public string name = "";
+}
+
+public sealed class ReadOnlyScalar
+{
+    public string key = "";
+    public readonly int fixedValue = 3;
+}
+
+public sealed class NoDefaultConstructor(string key)
+{
+    public string key = key;
+}
+
+public sealed class NoFields
+{
+    public string Key { get; set; } = "";
+}
