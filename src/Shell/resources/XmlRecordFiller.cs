@@ -12,17 +12,24 @@ namespace Shell.Resources;
 internal sealed class XmlRecordFiller(XmlRecordLayout layout)
 {
     private readonly Dictionary<string, Target[]> mTargets = new(StringComparer.Ordinal);
+    // failures wait until the record is known to have a key: an element without one is skipped without a trace
+    private readonly List<string> mFailedFields = new();
+    private string? mBadInteger;
 
     private readonly record struct Target(XmlFieldSlot Slot, int Element);
 
     /// <summary>
     /// Fills <paramref name="record"/> from the attributes of the element <paramref name="reader"/> stands on: text
     /// fields become the empty text and text array elements none unless given; a scalar that does not convert is
-    /// logged and left unset; an integer array element that is no integer raises a <see cref="FormatException"/>,
-    /// which fails the whole table. Array attributes beyond the record's preset length are ignored.
+    /// logged and left unset; an integer array element that is no integer raises a <see cref="FormatException"/>
+    /// (when the element has its key), which fails the whole table. Array attributes beyond the record's preset length are ignored. Returns the
+    /// text of the key attribute (the first field's), none when it is absent.
     /// </summary>
-    public void Fill(object record, XmlReader reader)
+    public string? Fill(object record, XmlReader reader)
     {
+        string? key = null;
+        mFailedFields.Clear();
+        mBadInteger = null;
         foreach (var slot in layout.Slots)
         {
             if (slot.Kind == XmlFieldKind.Text) slot.Set!(record, "");
@@ -36,9 +43,18 @@ internal sealed class XmlRecordFiller(XmlRecordLayout layout)
                 targets = Resolve(name);
                 mTargets[name] = targets;
             }
-            foreach (var target in targets) Store(record, target, name, reader.Value);
+            var text = reader.Value;
+            foreach (var target in targets)
+            {
+                if (ReferenceEquals(target.Slot, layout.Slots[0])) key = text;
+                Store(record, target, name, text);
+            }
         }
         reader.MoveToElement();
+        if (string.IsNullOrEmpty(key)) return null;
+        if (mBadInteger is not null) throw new FormatException(mBadInteger);
+        foreach (var field in mFailedFields) Logger.Log("Set Value Failed!!  Type:" + layout.TypeName + "  Name:" + field);
+        return key;
     }
 
     private void Store(object record, Target target, string name, string text)
@@ -58,13 +74,13 @@ internal sealed class XmlRecordFiller(XmlRecordLayout layout)
                 catch (Exception)
                 {
                     // one bad value loses only its field; the record is still stored
-                    Logger.Log("Set Value Failed!!  Type:" + layout.TypeName + "  Name:" + slot.Name);
+                    mFailedFields.Add(slot.Name);
                 }
                 break;
             case XmlFieldKind.IntArray:
                 if (text.Length == 0 || slot.Get(record) is not int[] values || target.Element >= values.Length) return;
                 if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out values[target.Element]))
-                    throw new FormatException($"Attribute {name}=\"{text}\" is not an integer.");
+                    mBadInteger ??= $"Attribute {name}=\"{text}\" is not an integer.";
                 break;
             case XmlFieldKind.TextArray:
                 if (slot.Get(record) is string?[] texts && target.Element < texts.Length) texts[target.Element] = text;

@@ -32,9 +32,6 @@ internal sealed class XmlRecordLayout
     /// <summary>Every public instance field; the first one is the key.</summary>
     public XmlFieldSlot[] Slots { get; }
 
-    /// <summary>The attribute holding the record's key: the first field's name.</summary>
-    public string KeyAttribute => Slots[0].Name;
-
     public static XmlRecordLayout Of(Type type) => mLayouts.GetOrAdd(type, t => new XmlRecordLayout(t));
 
     public object Create() => mCreate();

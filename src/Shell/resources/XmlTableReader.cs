@@ -35,16 +35,13 @@ public static class XmlTableReader
         if (text.StartsWith('\uFEFF')) input.Read();
         using var reader = XmlReader.Create(input, mSettings);
         var element = reader.NameTable.Add(RecordElement);
-        var keyAttribute = layout.KeyAttribute;
         var filler = new XmlRecordFiller(layout);
         while (reader.Read())
         {
             if (reader.NodeType != XmlNodeType.Element || !ReferenceEquals(reader.Name, element)) continue;
-            var key = reader.GetAttribute(keyAttribute);
-            if (string.IsNullOrEmpty(key)) continue;
             var record = layout.Create();
-            filler.Fill(record, reader);
-            records[key] = record;
+            var key = filler.Fill(record, reader);
+            if (!string.IsNullOrEmpty(key)) records[key] = record;
         }
         return records;
     }

@@ -20,10 +20,12 @@ public sealed class TableRulesTests : IDisposable
     [Theory]
     [InlineData("<data count=\"3\" />")]
     [InlineData("<data key=\"\" count=\"3\" />")]
-    public void An_element_without_its_first_field_is_skipped(string element)
+    [InlineData("<data count=\"bad\" values1=\"bad\" />")]
+    public void An_element_without_its_first_field_is_skipped_before_its_values_count(string element)
     {
         var table = Read(element + "<data key=\"b\" />");
         Assert.Equal(["b"], table.Keys);
+        Assert.Empty(mLog.Lines);
     }
 
     [Fact]
