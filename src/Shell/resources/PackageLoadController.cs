@@ -68,8 +68,8 @@ public abstract class PackageLoadController : Controller
     /// <summary>Worker notifications for the package download; runs on the worker's or the download's thread.</summary>
     public void OnThreadCompleted(NotiData data)
     {
-        if (data.evName == DownloadEventType.UpdateDownload) mUpdateOK = true;
-        else if (data.evName == DownloadEventType.UpdateFailed) mUpdateFailed = true;
+        if (data.evName == DownloadEventType.UPDATE_DOWNLOAD) mUpdateOK = true;
+        else if (data.evName == DownloadEventType.UPDATE_FAILED) mUpdateFailed = true;
     }
 
     /// <summary>
@@ -89,7 +89,7 @@ public abstract class PackageLoadController : Controller
         }
         Directory.CreateDirectory(Path.GetDirectoryName(LocalPackage)!);
         mUpdateOK = mUpdateFailed = false;
-        var job = new ThreadEvent { Key = DownloadEventType.UpdateDownload };
+        var job = new ThreadEvent { Key = DownloadEventType.UPDATE_DOWNLOAD };
         job.evParams.Add(url);
         job.evParams.Add(LocalPackage);
         worker.AddEvent(job, OnThreadCompleted);
