@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Platform;
 using Engine.Scene;
 using Shell.Core;
@@ -23,6 +24,7 @@ internal sealed class ScreenWorld : IDisposable
     public ScreenWorld(bool withUiRoot = true)
     {
         ShellTestWorld.ResetShellState();
+        ResetScreens();
         var (_, tree, app) = mBuilt.Value;
         Data = Directory.CreateTempSubdirectory("screens-").FullName;
         ContentFixture.CopyTree(tree, Data);
@@ -62,11 +64,45 @@ internal sealed class ScreenWorld : IDisposable
         return elapsed;
     }
 
+    /// <summary>
+    /// Writes one more bundle, "test/modules.vessk3d", holding a module template per entry (the text of the template
+    /// whose root is the module), and records its modules.
+    /// </summary>
+    public void AddModules(params (string Name, string Template)[] modules)
+    {
+        const string bundle = "test/modules.vessk3d";
+        var writer = new BundleWriter();
+        foreach (var (name, template) in modules)
+        {
+            var path = AssetURI.GetModulePath(name);
+            writer.Add(AssetKind.Template, path, System.Text.Encoding.UTF8.GetBytes(template));
+            AssetManager.Instace.dicABName[Path.GetFileName(path)] = bundle;
+        }
+        writer.WriteFile(Path.Combine(Data, "assetbundle", bundle));
+    }
+
+    /// <summary>A module template text: a root with one child, and the given components on the root.</summary>
+    public static string Module(string name, params string[] components) =>
+        $"object {name}\n" + string.Concat(components.Select(c => $"  component {c}\n  end\n")) + "  object Body\n  end\nend\n";
+
+    private static void ResetScreens()
+    {
+        ModuleManager.Current = null;
+        ModuleManager.Parent = null;
+        ModuleManager.City = ModuleManager.CityTop = ModuleManager.CityBottom = ModuleManager.CityHangUp = null;
+        ModuleManager.LuaModule = null;
+        ModuleManager.LuaModuleOpen = null;
+        ModuleManager.LuaModuleClose = null;
+        PanelManager.ListenerAttacher = null;
+        UpdateManager.DisposeInstance();
+    }
+
     public void Dispose()
     {
         AssetManager.Instace.Release();
         World.Dispose();
         ShellTestWorld.ResetShellState();
+        ResetScreens();
         try { Directory.Delete(Data, true); }
         catch (IOException) { }
     }
