@@ -49,6 +49,19 @@ public sealed class AlertTests : IDisposable
     }
 
     [Fact]
+    public void Touches_reach_the_buttons_above_the_blockers_and_stop_at_the_blockers_elsewhere()
+    {
+        var alert = Alert.Show("m", "t", Alert.YES | Alert.NO)!;
+        mWorld.Frames(1);
+        var ui = UiSystem.For(mWorld.World);
+        var camera = ui.InputCamera!;
+
+        Assert.Same(alert.noButton, camera.Raycast(ui.WorldToScreen(alert.noButton!.Transform.Position)));
+        Assert.Same(alert.yesButton, camera.Raycast(ui.WorldToScreen(alert.yesButton!.Transform.Position)));
+        Assert.Same(alert.SceneObject, camera.Raycast(new Vector2(20, 20)));
+    }
+
+    [Fact]
     public void Captions_can_be_changed_after_show()
     {
         var alert = Alert.Show("连接失败", "提示", Alert.YES)!;
