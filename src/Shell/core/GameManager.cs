@@ -27,7 +27,8 @@ public sealed class GameManager
     /// </summary>
     public void RetrunLogin()
     {
-        Logger.Log("RetrunLogin: modules, socket, message bus and script host are not built yet; models, timers and the registry are cleared");
+        if (ModuleManager.LiveCurrent?.Name == ModuleName.Login) return;
+        Logger.Log("RetrunLogin: socket, message bus and script host are not built yet; models, timers and the registry are cleared");
         ModelManager.DisposeInstance();
         UpdateManager.DisposeInstance();
         ScriptManager.GetInstance().Dispose();
