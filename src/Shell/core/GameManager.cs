@@ -1,3 +1,4 @@
+using Shell.Script;
 using Shell.Util;
 
 namespace Shell.Core;
@@ -28,10 +29,13 @@ public sealed class GameManager
     public void RetrunLogin()
     {
         if (ModuleManager.LiveCurrent?.Name == ModuleName.Login) return;
-        Logger.Log("RetrunLogin: socket, message bus and script host are not built yet; models, timers and the registry are cleared");
         ModelManager.DisposeInstance();
         UpdateManager.DisposeInstance();
-        ScriptManager.GetInstance().Dispose();
+        Logger.Log("RetrunLogin: no socket router yet, nothing to close");
+        var registry = ScriptManager.GetInstance();
+        (registry.GetManager<object>(ManagerName.Message) as MessageManager)?.Dispose();
+        (registry.GetManager<object>(ManagerName.Lua) as LuaManager)?.Close();
+        registry.Dispose();
         Engine.Scene.World.Current.Scenes.Load(SceneName.MAIN);
         Config.IsLogined = false;
         Config.InitXml = false;
