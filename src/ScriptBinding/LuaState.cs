@@ -54,6 +54,12 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The raw <c>lua_State*</c> of the main thread.</summary>
     public nint Handle { get; }
 
+    /// <summary>The main thread's handle; fails once the state is closed.</summary>
+    private nint OpenHandle => mClosed ? throw new ObjectDisposedException(nameof(LuaState)) : Handle;
+
+    /// <summary>Whether the interpreter is freed (a close requested by running script code frees it later).</summary>
+    internal bool IsFreed => mClosed;
+
     /// <summary>The state the current thread is calling into, if any.</summary>
     public static LuaState? Current => tCurrent;
 
