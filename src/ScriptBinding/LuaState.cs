@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using static ScriptBinding.Native.LuaApi;
 
@@ -14,21 +15,29 @@ namespace ScriptBinding;
 public sealed unsafe partial class LuaState : IDisposable
 {
     [ThreadStatic] private static LuaState? tCurrent;
+    private static readonly ConcurrentDictionary<int, LuaState> mLiveStates = new();
+    private static int mLastId;
+
+    private readonly int mId = Interlocked.Increment(ref mLastId);
 
     private readonly ConcurrentQueue<int> mPendingRelease = new();
     private int mLiveReferences;
     private bool mClosed;
+    private bool mCloseRequested;
+    private int mDepth;
 
     /// <summary>Creates a state: base libraries, prelude, then the native modules (<see cref="Modules.NativeModules"/>).</summary>
     public LuaState()
     {
         Handle = luaL_newstate();
         if (Handle == 0) throw new OutOfMemoryException("The Lua state could not be created.");
+        mLiveStates[mId] = this;
         var previous = Enter();
         try
         {
             luaL_openlibs(Handle);
             LoadPrelude();
+            InstallScriptSearcher();
             Modules.NativeModules.Install(this);
         }
         catch
@@ -36,6 +45,7 @@ public sealed unsafe partial class LuaState : IDisposable
             Leave(previous);
             lua_close(Handle);
             mClosed = true;
+            mLiveStates.TryRemove(mId, out _);
             throw;
         }
         Leave(previous);
@@ -44,10 +54,17 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The raw <c>lua_State*</c> of the main thread.</summary>
     public nint Handle { get; }
 
+    /// <summary>The main thread's handle; fails once the state is closed.</summary>
+    private nint OpenHandle => mClosed ? throw new ObjectDisposedException(nameof(LuaState)) : Handle;
+
+    /// <summary>Whether the interpreter is freed (a close requested by running script code frees it later).</summary>
+    internal bool IsFreed => mClosed;
+
     /// <summary>The state the current thread is calling into, if any.</summary>
     public static LuaState? Current => tCurrent;
 
-    public bool IsClosed => mClosed;
+    /// <summary>Closed, or closing as soon as the script code running now returns.</summary>
+    public bool IsClosed => mClosed || mCloseRequested;
 
     /// <summary>Registry references held by live <see cref="LuaRef"/>s of this state (released ones excluded).</summary>
     public int LiveReferences => Volatile.Read(ref mLiveReferences);
@@ -55,15 +72,27 @@ public sealed unsafe partial class LuaState : IDisposable
     internal int HandlerRef { get; private set; }
 
     /// <summary>Makes this state <see cref="Current"/>; returns the previous one for <see cref="Leave"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal LuaState? Enter()
     {
-        if (mClosed) throw new ObjectDisposedException(nameof(LuaState));
+        if (mClosed || mCloseRequested) ThrowClosed();
+        mDepth++;
         var previous = tCurrent;
         tCurrent = this;
         return previous;
     }
 
-    internal void Leave(LuaState? previous) => tCurrent = previous;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Leave(LuaState? previous)
+    {
+        tCurrent = previous;
+        if (--mDepth == 0 && mCloseRequested) Close();
+    }
+
+    private static void ThrowClosed() => throw new ObjectDisposedException(nameof(LuaState));
+
+    /// <summary>The open state numbered <paramref name="id"/>, if any.</summary>
+    internal static LuaState? FromId(int id) => mLiveStates.TryGetValue(id, out var s) ? s : null;
 
     /// <summary>The state a callback runs in.</summary>
     internal static LuaState Require(nint L) =>
@@ -202,17 +231,34 @@ public sealed unsafe partial class LuaState : IDisposable
         Interlocked.Decrement(ref mLiveReferences);
     }
 
-    /// <summary>Closes the state; exported objects still referenced by scripts are let go.</summary>
+    /// <summary>
+    /// Closes the state; exported objects still referenced by scripts are let go. Called while script code of this
+    /// state runs (a script asking the shell to shut the runtime down), it refuses further calls at once and closes
+    /// when that code has returned: the interpreter cannot be freed under its own running frames.
+    /// </summary>
     public void Dispose()
     {
-        if (mClosed) return;
+        if (mClosed || mCloseRequested) return;
+        if (mDepth > 0)
+        {
+            mCloseRequested = true;
+            return;
+        }
+        Close();
+    }
+
+    private void Close()
+    {
+        mCloseRequested = false;
         ReleasePending();
-        var previous = Enter();
+        var previous = tCurrent;
+        tCurrent = this;
         try { lua_close(Handle); }
         finally
         {
             mClosed = true;
-            Leave(previous);
+            tCurrent = previous;
+            mLiveStates.TryRemove(mId, out _);
         }
         mObjectIds.Clear();
     }

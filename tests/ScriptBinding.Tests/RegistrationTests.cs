@@ -87,6 +87,19 @@ public class RegistrationTests : IDisposable
     }
 
     [Fact]
+    public void CallsFromInsideCoroutinesUseTheCoroutinesStack()
+    {
+        Assert.Equal("9|counter 5|2", mScripts.Run("""
+            local c = Counter.New()
+            return coroutine.wrap(function()
+              local squared = c:Apply(function(x) return x * x end, 3)
+              return squared
+            end)() .. '|' .. coroutine.wrap(function() return c:Describe(Counter.New(5)) end)()
+              .. '|' .. coroutine.wrap(function() return #Counter.Join(',', 'a') + 1 end)()
+            """));
+    }
+
+    [Fact]
     public void ErrorsInsideDelegatesReachTheCSharpCaller()
     {
         var c = new Counter();
@@ -94,6 +107,19 @@ public class RegistrationTests : IDisposable
         mScripts.Run("c:Listen(function(s) error('listener ' .. s) end)");
         var e = Assert.Throws<LuaScriptException>(() => c.Listener!("down", 0));
         Assert.Contains("listener down", e.Message);
+    }
+
+    [Fact]
+    public void DelegatesOutlivingTheirStateFailCleanly()
+    {
+        var c = new Counter();
+        mScripts.State.SetGlobal("c", c);
+        mScripts.Run("c:Listen(function() end)");
+        using var f = mScripts.State.GetFunction("print")!;
+        mScripts.State.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => c.Listener!("late", 1));
+        Assert.Throws<ObjectDisposedException>(() => f.Call());
+        Assert.False(f.Equals(null));
     }
 
     [Fact]

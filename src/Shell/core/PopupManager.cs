@@ -4,8 +4,8 @@ using Widgets;
 
 namespace Shell.Core;
 
-/// <summary>Puts popups and modules under a parent and makes them modal. Stateless; main thread only.</summary>
-public static class PopupManager
+/// <summary>Puts popups and modules under a parent and makes them modal. Stateless (constructible for the scripts); main thread only.</summary>
+public class PopupManager
 {
     /// <summary>The transform of the first UI root of the current world, or none when there is none.</summary>
     public static Transform? FirstUiRoot()
