@@ -1,2 +1,2 @@
-// window tests share one display and one pointer: xdotool moves from two tests at once would land in each other's windows
+// window tests share one display: a window opened by one test could cover another test's window and take its pointer
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
