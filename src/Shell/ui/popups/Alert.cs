@@ -172,7 +172,6 @@ public sealed class Alert : DisableBehaviour
         PopupSkin.Apply(SceneObject);
         Wire(yesButton, OnClickYes);
         Wire(noButton, OnClickNo);
-        Wire(closeButton, OnClickNo);
     }
 
     protected override void OnStart()
