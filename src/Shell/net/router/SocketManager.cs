@@ -55,10 +55,12 @@ public sealed partial class SocketManager : ISocketListener
     /// <summary>The client; for the stand-alone tools and tests that adjust its limits.</summary>
     internal SocketClient? Client => mSocketClient;
 
-    /// <summary>Drops the client and every map. Callers stop the connection first.</summary>
+    /// <summary>Closes the connection (a dropped client would keep its socket open), then drops the client and every map.</summary>
     public void Destroy()
     {
+        mSocketClient?.Stop();
         mSocketClient = null;
+        mConnected = false;
         mCallbackDelegates.Clear();
         mRequestArgs.Clear();
         mConnectPolicy.Clear();
