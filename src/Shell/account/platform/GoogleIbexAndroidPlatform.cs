@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shell.Core;
+using Shell.Util;
 
 namespace Shell.Account;
 
@@ -23,6 +24,6 @@ public sealed class GoogleIbexAndroidPlatform : AndroidPlatform
     public override void V3D_extraCallBack(string text)
     {
         Report(PlatformEventType.SDK_EXTRA, text);
-        Util.Logger.Log("V3D_extraCallBack---" + text);
+        Logger.Log("V3D_extraCallBack---" + text);
     }
 }

@@ -48,6 +48,7 @@ public sealed partial class SocketManager
         if (route is [2, ..])
         {
             if (message.ResponseBytes is { } bytes) DeliverToScripts(message.Sn, key, bytes, 2);
+            else Logger.Log("SocketManager: " + key + " is routed as raw bytes but its body was not raw");
         }
         else
         {

@@ -52,9 +52,6 @@ public sealed partial class SocketManager : ISocketListener
 
     public bool IsConnected => mConnected;
 
-    /// <summary>The client; for the stand-alone tools and tests that adjust its limits.</summary>
-    internal SocketClient? Client => mSocketClient;
-
     /// <summary>Closes the connection (a dropped client would keep its socket open), then drops the client and every map.</summary>
     public void Destroy()
     {
