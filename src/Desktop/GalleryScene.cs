@@ -29,7 +29,7 @@ internal static class GalleryScene
         title.Effect = LabelEffect.Shadow;
         title.EffectDistance = new Vector2(2, 2);
 
-        BuildButtons(world, rt, atlas, controller);
+        BuildButtons(rt, atlas, controller);
         BuildProgressAndInput(rt, atlas, backdrop, controller);
         BuildList(rt, atlas, controller);
         BuildTweens(rt, atlas);
@@ -60,7 +60,7 @@ internal static class GalleryScene
         return button;
     }
 
-    private static void BuildButtons(World world, Transform parent, Atlas atlas, GalleryController controller)
+    private static void BuildButtons(Transform parent, Atlas atlas, GalleryController controller)
     {
         var w = Window(parent, "Buttons", "按钮与开关", atlas, new Vector2(-450, -10), 10);
         var ok = AddButton(w, "Confirm", atlas, DefaultSkin.ButtonGold, "确定 OK", new Vector2(0, 170));
@@ -75,9 +75,7 @@ internal static class GalleryScene
         var names = new[] { "简单", "普通", "困难" };
         for (var i = 0; i < names.Length; i++)
             AddCheck(w, atlas, "Level" + i, names[i], new Vector2(-150 + i * 120, -165), 1, i == 1, controller);
-        var hint = UiFactory.AddLabel(w, "Hint", "[a0a0ff]同组单选[-] · radio group", 20, 4, new Vector2(0, -222), Cream);
-        _ = hint;
-        _ = world;
+        UiFactory.AddLabel(w, "Hint", "[a0a0ff]同组单选[-] · radio group", 20, 4, new Vector2(0, -222), Cream);
     }
 
     private static void AddCheck(Transform parent, Atlas atlas, string name, string caption, Vector2 at, int group, bool on, GalleryController controller)

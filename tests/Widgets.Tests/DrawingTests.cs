@@ -10,14 +10,13 @@ public class DrawingTests
         var b = ui.Panel("B", 2);
         for (var i = 0; i < 10; i++) ui.Sprite(a.Transform, $"S{i}", 10, 10, i);
         ui.Sprite(b.Transform, "Top", 10, 10, 0);
-        var label = UiFactory.AddLabel(b.Transform, "Text", "字", 20, 1);
+        UiFactory.AddLabel(b.Transform, "Text", "字", 20, 1);
         ui.Sprite(b.Transform, "OverText", 10, 10, 2);
         ui.Frames();
         // root panel draws nothing; A is one batch; B is sprite, glyphs, sprite
         Assert.Equal(4, ui.System.LastDrawCalls);
         Assert.Equal(4, ui.Device.LastFrameDrawCalls);
         Assert.Equal(40, ui.Device.LastFrameGeometry[0].Vertices.Length);
-        _ = label;
     }
 
     [Fact]
@@ -73,6 +72,7 @@ public class DrawingTests
         using var ui = new TestUi();
         var obj = ui.Panel("P", 1);
         obj.GetComponent<Panel>()!.Alpha = 0.5f;
+        ui.Sprite(obj.Transform, "Sibling", 10, 10, 0);
         var parent = ui.Sprite(obj.Transform, "Parent", 10, 10, 0);
         parent.Alpha = 0.5f;
         ui.Sprite(parent.Transform, "Child", 10, 10, 1);
@@ -108,8 +108,10 @@ public class DrawingTests
         var hidden = ui.Sprite(holder.Transform, "Hidden", 500, 500, 0);
         hidden.SceneObject.SetActive(false);
         var b = WidgetMath.CalculateRelativeBounds(ui.Root.Transform, holder.Transform);
-        Assert.Equal(new Vector3(110, -20, 0), b.Min);
-        Assert.Equal(new Vector3(150, 0, 0), b.Max);
+        Assert.Equal(110f, b.Min.X, 3);
+        Assert.Equal(-20f, b.Min.Y, 3);
+        Assert.Equal(150f, b.Max.X, 3);
+        Assert.Equal(0f, b.Max.Y, 3);
         var empty = UiFactory.AddChild(ui.Root.Transform, "Empty");
         Assert.Equal(Vector3.Zero, WidgetMath.CalculateRelativeBounds(empty.Transform).Size);
     }

@@ -55,14 +55,13 @@ public class HitTestTests
         panel.Clipping = PanelClipping.Rectangle;
         panel.BaseClipRegion = new Vector4(0, 0, 100, 100);
         var inside = Box(ui, clip.Transform, "Inside", 0);
-        var clippedAway = Box(ui, clip.Transform, "Outside", 0, new Vector2(200, 0));
+        Box(ui, clip.Transform, "Outside", 0, new Vector2(200, 0));
         ui.Frames();
         Assert.Equal(inside, ui.Camera.Raycast(ui.Pixel(new Vector2(40, 40))));
         Assert.Null(ui.Camera.Raycast(ui.Pixel(new Vector2(200, 0))));
         Assert.Null(ui.Camera.Raycast(ui.Pixel(new Vector2(400, 0))));
         inside.GetComponent<BoxCollider>()!.Enabled = false;
         Assert.Null(ui.Camera.Raycast(ui.Pixel(Vector2.Zero)));
-        _ = clippedAway;
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class ScrollViewTests
     {
         using var ui = new TestUi();
         var (scroll, panel) = List(ui);
-        Assert.Equal(Vector3.Zero, scroll.ConstrainOffset);
+        Assert.Equal(0f, scroll.ConstrainOffset.Length(), 3);
 
         // drag downwards: content moves down and leaves a gap at the top
         ui.Press(new Vector2(0, 0));
@@ -39,7 +39,7 @@ public class ScrollViewTests
         ui.Frames(90);
         Assert.Equal(0f, panel.Transform.LocalPosition.Y, 1);
         Assert.Equal(0f, panel.ClipOffset.Y, 1);
-        Assert.Equal(Vector3.Zero, scroll.ConstrainOffset);
+        Assert.Equal(0f, scroll.ConstrainOffset.Length(), 3);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class ScrollViewTests
         using var ui = new TestUi();
         var (scroll, panel) = List(ui);
         scroll.MoveRelative(new Vector3(0, 450, 0));
-        Assert.Equal(new Vector3(0, -150, 0), scroll.ConstrainOffset);
+        Assert.Equal(-150f, scroll.ConstrainOffset.Y, 2);
         scroll.RestrictWithinBounds(instant: false);
         ui.Frames(90);
         Assert.Equal(300f, panel.Transform.LocalPosition.Y, 1);

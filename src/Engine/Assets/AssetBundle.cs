@@ -12,11 +12,13 @@ public sealed class AssetBundle
     private readonly FileStream mFile;
     private readonly List<BundleEntry> mEntries;
     private readonly Dictionary<int, WeakReference<Asset>> mLoaded = new();
+    private readonly Action<string> mErrorLog;
     private bool mClosed;
 
-    private AssetBundle(string path, FileStream file, List<BundleEntry> entries)
+    private AssetBundle(string path, FileStream file, List<BundleEntry> entries, Action<string> errorLog)
     {
         FilePath = path;
+        mErrorLog = errorLog;
         mFile = file;
         mEntries = entries;
         AssetMemory.Track(this);
@@ -28,19 +30,23 @@ public sealed class AssetBundle
 
     public bool IsClosed => mClosed;
 
-    /// <summary>Opens a bundle file; a missing, unreadable or malformed file gives none and an error log line.</summary>
-    public static AssetBundle? LoadFromFile(string path)
+    /// <summary>
+    /// Opens a bundle file; a missing, unreadable or malformed file gives none and an error line to
+    /// <paramref name="errorLog"/> (the current world's error log when not given), as do later failed loads.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path, Action<string>? errorLog = null)
     {
+        errorLog ??= AssetLog.Error;
         FileStream? file = null;
         try
         {
             file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
-            return new AssetBundle(path, file, ReadIndex(file, path));
+            return new AssetBundle(path, file, ReadIndex(file, path), errorLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             file?.Dispose();
-            AssetLog.Error($"Asset bundle '{path}' could not be opened: {e.Message}");
+            errorLog($"Asset bundle '{path}' could not be opened: {e.Message}");
             return null;
         }
     }
@@ -87,7 +93,7 @@ public sealed class AssetBundle
     {
         if (mClosed)
         {
-            AssetLog.Error($"Asset '{name}' asked of closed bundle '{FilePath}'.");
+            mErrorLog($"Asset '{name}' asked of closed bundle '{FilePath}'.");
             return null;
         }
         if (type == typeof(Sprite)) return LoadSprite(name);
@@ -125,7 +131,7 @@ public sealed class AssetBundle
         }
         catch (Exception e) when (e is IOException or InvalidDataException or Templates.TemplateException or System.Text.Json.JsonException or EndOfStreamException)
         {
-            AssetLog.Error($"Asset '{entry.Path}' of bundle '{FilePath}' could not be loaded: {e.Message}");
+            mErrorLog($"Asset '{entry.Path}' of bundle '{FilePath}' could not be loaded: {e.Message}");
             return null;
         }
     }

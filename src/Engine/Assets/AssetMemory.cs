@@ -1,16 +1,26 @@
 namespace Engine.Assets;
 
-/// <summary>Frees what no one references any more. Main thread only.</summary>
+/// <summary>Frees what no one references any more. The list of open bundles is locked, since each world's
+/// main thread opens its own (tests run several worlds at once).</summary>
 public static class AssetMemory
 {
     private static readonly List<AssetBundle> mOpen = new();
 
-    /// <summary>The bundles open now, in opening order.</summary>
-    public static IReadOnlyList<AssetBundle> OpenBundles => mOpen;
+    /// <summary>A copy of the bundles open now, in opening order.</summary>
+    public static IReadOnlyList<AssetBundle> OpenBundles
+    {
+        get { lock (mOpen) return mOpen.ToArray(); }
+    }
 
-    internal static void Track(AssetBundle bundle) => mOpen.Add(bundle);
+    internal static void Track(AssetBundle bundle)
+    {
+        lock (mOpen) mOpen.Add(bundle);
+    }
 
-    internal static void Untrack(AssetBundle bundle) => mOpen.Remove(bundle);
+    internal static void Untrack(AssetBundle bundle)
+    {
+        lock (mOpen) mOpen.Remove(bundle);
+    }
 
     /// <summary>
     /// Collects unreferenced loaded assets (they are only weakly cached by their bundles) and forgets their cache
@@ -20,6 +30,6 @@ public static class AssetMemory
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        return mOpen.Sum(b => b.PruneCollected());
+        return OpenBundles.Sum(b => b.PruneCollected());
     }
 }

@@ -1,4 +1,7 @@
+using Engine.Assets.Templates;
 using Engine.Scene;
+using Shell.Resources;
+using Shell.Util;
 
 namespace Shell.Core;
 
@@ -22,4 +25,26 @@ public class Controller : Behaviour
     }
 
     protected static Component? AddComponent(SceneObject go, string script) => ScriptManager.AddComponent(go, script);
+
+    /// <summary>A new scene object from the template <paramref name="name"/> of this controller's own module.</summary>
+    protected SceneObject? Load(string name) => LoadAtModule(name, SceneObject.Name);
+
+    /// <summary>
+    /// A new scene object from the template <paramref name="name"/> of <paramref name="module"/>; none when the
+    /// template is missing or does not instantiate (logged).
+    /// </summary>
+    protected static SceneObject? LoadAtModule(string name, string module)
+    {
+        var template = AssetManager.Instace.LoadAtModule(name, module);
+        if (template is null) return null;
+        try
+        {
+            return template.Instantiate(AssetManager.ComponentTypes);
+        }
+        catch (TemplateException e)
+        {
+            Logger.Log("Load '" + name + "' of module '" + module + "' Failed! " + e.Message);
+            return null;
+        }
+    }
 }

@@ -45,7 +45,8 @@ public sealed class GameManager
     /// </summary>
     public void RetrunLogin()
     {
-        Logger.Log("RetrunLogin: modules, message bus and script host are not built yet; models, timers, socket and the registry are cleared");
+        if (ModuleManager.LiveCurrent?.Name == ModuleName.Login) return;
+        Logger.Log("RetrunLogin: message bus and script host are not built yet; models, timers, socket and the registry are cleared");
         ModelManager.DisposeInstance();
         UpdateManager.DisposeInstance();
         SocketManager.DisposeInstance();

@@ -36,8 +36,9 @@ public sealed class Index : Behaviour
     {
         Logger.Log("Index: script host not built yet; not registered");
         ScriptManager.GetInstance().AddManager<ThreadManager>(ManagerName.Thread);
-        Logger.Log("Index: panel manager and message manager are not built yet; none registered");
-        Logger.Log("Index: no module manager yet; module \"Download\" not shown");
+        ScriptManager.GetInstance().AddManager<PanelManager>(ManagerName.Panel);
+        Logger.Log("Index: message manager not built yet; not registered");
+        ModuleManager.Show(ModuleName.Download, false);
     }
 
     /// <summary>The frame pump: at most one socket event, then per-frame handlers, timers and delayed calls, on the scaled frame time.</summary>

@@ -263,7 +263,8 @@ public class Panel : Behaviour
             mLastFinalAlpha = finalAlpha;
             AlphaStamp++;
         }
-        var changed = mContentDirty || UpdateClip(system);
+        var clipMoved = UpdateClip(system);
+        var changed = mContentDirty || clipMoved;
         if (mOrderDirty)
         {
             mWidgets.Sort(WidgetOrder);

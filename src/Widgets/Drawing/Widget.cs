@@ -151,6 +151,13 @@ public class Widget : Behaviour
 
     protected virtual void OnResized() { }
 
+    /// <summary>Sets the size from a content layout that already has a rebuild pending (text that sizes its label), without asking for another.</summary>
+    protected void SetSizeDuringFill(int width, int height)
+    {
+        mWidth = Math.Max(0, width);
+        mHeight = Math.Max(0, height);
+    }
+
     protected override void OnCreate() => Id = System.NextId();
 
     protected override void OnEnable()

@@ -176,10 +176,7 @@ public class Label : Widget
     private void SetSizeQuietly(int w, int h)
     {
         if (w == Width && h == Height) return;
-        var processed = mProcessed;
-        Width = w;
-        Height = h;
-        mProcessed = processed;
+        SetSizeDuringFill(w, h);
     }
 
     protected override void OnFill(GeometryBuffer g)

@@ -33,7 +33,7 @@ public sealed class BundleTests : IDisposable
     [Fact]
     public void EveryKindLoadsByNameAsItsClass()
     {
-        var bundle = AssetBundle.LoadFromFile(MixedBundle())!;
+        var bundle = AssetBundle.LoadFromFile(MixedBundle(), mWorld.Errors.Add)!;
 
         Assert.Equal("Alert", bundle.LoadAsset<SceneTemplate>("Alert")!.Root.Name);
         var bg = bundle.LoadAsset<Texture2D>("bg")!;
@@ -52,7 +52,7 @@ public sealed class BundleTests : IDisposable
     [Fact]
     public void AWrongClassOrMissingNameGivesNone()
     {
-        var bundle = AssetBundle.LoadFromFile(MixedBundle())!;
+        var bundle = AssetBundle.LoadFromFile(MixedBundle(), mWorld.Errors.Add)!;
         Assert.Null(bundle.LoadAsset<Texture2D>("Alert"));
         Assert.Null(bundle.LoadAsset<SceneTemplate>("Nothing"));
         Assert.Same(bundle.LoadAsset<Texture2D>("bg"), bundle.LoadAsset<Texture2D>("bg"));
@@ -68,7 +68,7 @@ public sealed class BundleTests : IDisposable
         if (kind == "garbage") File.WriteAllText(path, "not a bundle at all");
         if (kind == "truncated") File.WriteAllBytes(path, File.ReadAllBytes(MixedBundle())[..40]);
 
-        Assert.Null(AssetBundle.LoadFromFile(path));
+        Assert.Null(AssetBundle.LoadFromFile(path, mWorld.Errors.Add));
         Assert.Contains(mWorld.Errors, e => e.Contains(path));
     }
 
@@ -76,14 +76,14 @@ public sealed class BundleTests : IDisposable
     public void ClosingWithLoadedObjectsDestroysThemAndWithoutKeepsThem()
     {
         var path = MixedBundle();
-        var first = AssetBundle.LoadFromFile(path)!;
+        var first = AssetBundle.LoadFromFile(path, mWorld.Errors.Add)!;
         var kept = first.LoadAsset<TextAsset>("Main.lua")!;
         first.Unload(false);
         Assert.True(Asset.IsAlive(kept));
         Assert.Equal("print('hi')", kept.Text);
         Assert.Null(first.LoadAsset<TextAsset>("Main.lua"));
 
-        var second = AssetBundle.LoadFromFile(path)!;
+        var second = AssetBundle.LoadFromFile(path, mWorld.Errors.Add)!;
         var gone = second.LoadAsset<SpriteAtlas>("icons")!;
         var sprite = gone.GetSprite("moon")!;
         second.Unload(true);
@@ -95,7 +95,7 @@ public sealed class BundleTests : IDisposable
     [Fact]
     public void UnusedAssetsAreFreedAndUsedOnesStay()
     {
-        var bundle = AssetBundle.LoadFromFile(MixedBundle())!;
+        var bundle = AssetBundle.LoadFromFile(MixedBundle(), mWorld.Errors.Add)!;
         var held = bundle.LoadAsset<Texture2D>("bg")!;
         LoadAndDrop(bundle);
 

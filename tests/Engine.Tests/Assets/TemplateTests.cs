@@ -74,7 +74,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void InstantiateBuildsTheTreeAndSetsFieldsBeforeCreation()
     {
-        var root = SceneTemplate.Parse("Screen", Good, "Screen.prefab").Instantiate(mRegistry);
+        var root = SceneTemplate.Parse("Screen", Good, "Screen.prefab").Instantiate(mRegistry, world: mWorld.World);
         var gauge = root.GetComponent<Gauge>()!;
         var panel = root.Transform.Find("Panel")!;
         var button = root.Transform.Find("Panel/Button")!.SceneObject;
@@ -132,7 +132,7 @@ public sealed class TemplateTests : IDisposable
         var template = SceneTemplate.Parse("Root", text, "Modules/Root.prefab");
         var rootsBefore = mWorld.World.Roots.Count;
 
-        var e = Assert.Throws<TemplateException>(() => template.Instantiate(mRegistry));
+        var e = Assert.Throws<TemplateException>(() => template.Instantiate(mRegistry, world: mWorld.World));
 
         var error = e.Errors[0];
         Assert.Equal(("Modules/Root.prefab", "Root/Holder", field), (error.File, error.ObjectPath, error.Field));

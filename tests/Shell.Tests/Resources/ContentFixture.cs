@@ -1,0 +1,56 @@
+using ContentBuild;
+
+namespace Shell.Tests.Resources;
+
+/// <summary>The repository's content sources, copied to a temporary folder so a test may change them, and builds of them.</summary>
+internal sealed class ContentFixture : IDisposable
+{
+    public ContentFixture()
+    {
+        Root = Directory.CreateTempSubdirectory("content-").FullName;
+        CopyTree(Path.Combine(RepoRoot(), "content"), Content);
+    }
+
+    public string Root { get; }
+    public string Content => Path.Combine(Root, "content");
+    public string Output => Path.Combine(Root, "out");
+    public List<string> Progress { get; } = new();
+
+    public static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("The repository root (Game.slnx) is not above the test folder.");
+    }
+
+    public BuildResult Build(int resVersion)
+    {
+        Progress.Clear();
+        return new ContentBuilder(new BuildOptions
+        {
+            ContentFolder = Content,
+            OutputFolder = Output,
+            SettingsFile = Path.Combine(RepoRoot(), "settings", "deployment.json"),
+            ResVersion = resVersion,
+            Progress = Progress.Add,
+        }).Build();
+    }
+
+    public static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
+    }
+}
