@@ -76,7 +76,7 @@ public class GlobalModel : Model
         ModelManager.GetModel<LoginModel>().Parameter = ProtobufCoder.Decode<UdidValue>(login);
         mUser.Copy(ProtobufCoder.Decode<UserValue>(player));
         InitUser(null, true);
-        if (!Config.IsLogined) Logger.Log("GlobalModel: no module manager yet; module \"" + ModuleName.Load + "\" not shown");
+        if (!Config.IsLogined) ModuleManager.Show(ModuleName.Load, false);
         Config.IsLogined = true;
     }
 

@@ -1,15 +1,15 @@
+using Shell.Ui;
 using Shell.Util;
 
 namespace Shell.Core;
 
 /// <summary>
-/// The prompts in use. Until the alert screens are wired in, prompts are logged and the waiting indicator's
-/// time-out still runs on the update manager, so a silent server still ends the connection.
+/// The prompts in use: by default the shell's own popups (the connect overlay as the waiting indicator, the alert
+/// dialog, the toast). Replaceable, so headless tools and tests can record the prompts instead.
 /// </summary>
 public sealed class PlayerPrompts : IPlayerPrompts
 {
     private static IPlayerPrompts? mCurrent;
-    private Action? mOnTimeout;
 
     public static IPlayerPrompts Current
     {
@@ -19,34 +19,27 @@ public sealed class PlayerPrompts : IPlayerPrompts
 
     public void ShowWaiting(Action? onTimeout)
     {
-        CancelTimeout();
-        Logger.Log("WaitAlert: show" + (onTimeout is null ? "" : " (time-out " + Config.Timeout + "s)"));
-        if (onTimeout is null) return;
-        mOnTimeout = onTimeout;
-        UpdateManager.GetInstance().DelayCall(OnTimeout, Config.Timeout);
+        if (onTimeout is not null) ConnectAlert.TimeoutAction = onTimeout;
+        ConnectAlert.Show(onTimeout is not null);
     }
 
-    public void HideWaiting() => CancelTimeout();
+    public void HideWaiting() => ConnectAlert.Hide();
 
     public void ShowAlert(string text, string title, string? confirmLabel, Action? onClose)
     {
-        Logger.Log("Alert: " + title + " / " + text + (confirmLabel is null ? "" : " [" + confirmLabel + "]"));
-        onClose?.Invoke();
+        var alert = Alert.Show(text, title, Alert.YES, null, onClose is null ? null : _ => onClose());
+        if (alert is null)
+        {
+            // without the alert template nobody could confirm; go on as if confirmed so the flow is not stuck
+            Logger.Log("Alert template missing: " + title + " / " + text);
+            onClose?.Invoke();
+            return;
+        }
+        if (confirmLabel is not null) alert.LabelYes = confirmLabel;
     }
 
-    public void ShowLabel(string text) => Logger.Log("LabelAlert: " + text);
-
-    private void CancelTimeout()
+    public void ShowLabel(string text)
     {
-        if (mOnTimeout is null) return;
-        mOnTimeout = null;
-        UpdateManager.GetInstance().RemoveDelayCall(OnTimeout);
-    }
-
-    private void OnTimeout()
-    {
-        var onTimeout = mOnTimeout;
-        mOnTimeout = null;
-        onTimeout?.Invoke();
+        if (LabelAlert.Show(text) is null) Logger.Log("LabelAlert template missing: " + text);
     }
 }

@@ -3,12 +3,12 @@ using Shell.Core;
 namespace Shell.Tests.Router.Support;
 
 /// <summary>
-/// Records alerts and labels instead of showing them; the waiting indicator is the shell's own, so its time-out
-/// really runs on the update manager. Alerts stay open until a test closes them.
+/// Records the prompts instead of showing them. The waiting indicator's time-out runs on the update manager after
+/// <see cref="Config.Timeout"/> seconds, as the connect overlay's does; alerts stay open until a test closes them.
 /// </summary>
 internal sealed class RecordingPrompts : IPlayerPrompts
 {
-    private readonly PlayerPrompts mWaiting = new();
+    private Action? mOnTimeout;
 
     public List<string> Events { get; } = new();
     public List<(string Text, string Title, string? Label, Action? OnClose)> Alerts { get; } = new();
@@ -17,13 +17,16 @@ internal sealed class RecordingPrompts : IPlayerPrompts
     public void ShowWaiting(Action? onTimeout)
     {
         Events.Add(onTimeout is null ? "wait" : "wait with time-out");
-        mWaiting.ShowWaiting(onTimeout);
+        CancelTimeout();
+        if (onTimeout is null) return;
+        mOnTimeout = onTimeout;
+        UpdateManager.GetInstance().DelayCall(OnTimeout, Config.Timeout);
     }
 
     public void HideWaiting()
     {
         Events.Add("hide");
-        mWaiting.HideWaiting();
+        CancelTimeout();
     }
 
     public void ShowAlert(string text, string title, string? confirmLabel, Action? onClose)
@@ -33,4 +36,18 @@ internal sealed class RecordingPrompts : IPlayerPrompts
     }
 
     public void ShowLabel(string text) => Labels.Add(text);
+
+    private void CancelTimeout()
+    {
+        if (mOnTimeout is null) return;
+        mOnTimeout = null;
+        UpdateManager.GetInstance().RemoveDelayCall(OnTimeout);
+    }
+
+    private void OnTimeout()
+    {
+        var onTimeout = mOnTimeout;
+        mOnTimeout = null;
+        onTimeout?.Invoke();
+    }
 }
