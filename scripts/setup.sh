@@ -12,6 +12,7 @@ packages=(
   lua-cjson lua-lpeg lua-socket
   zlib1g                  # gzip bodies of the game socket
   fonts-wqy-microhei fonts-droid-fallback fonts-dejavu-core
+  libfontconfig1          # SkiaSharp's native library (glyph and art rasterising) links it
 )
 
 missing=()

@@ -63,21 +63,38 @@ try
     Console.WriteLine($"whole frame incl. drawing to the headless device: {Median(frameMedians.ToArray()):0.0} µs per frame");
     Console.WriteLine($"run medians (commit µs): {string.Join(", ", commitMedians.Select(m => m.ToString("0.0")))}");
 
-    // for comparison: one widget changing per frame in one panel
+    // for comparison, each measured after its own warm-up so the JIT has optimised the rebuild paths too
     var changing = root.Transform.Find("Panel0/S0")!.SceneObject.GetComponent<Sprite>()!;
-    var one = new double[FramesPerRun];
-    for (var f = 0; f < FramesPerRun; f++)
-    {
-        changing.Width = 26 + f % 2;
-        sw.Restart();
-        ui.Commit();
-        one[f] = sw.Elapsed.TotalMicroseconds;
-    }
-    Console.WriteLine($"commit with one widget resized per frame: {Median(one):0.0} µs (rebuilt {ui.LastRebuiltWidgets} widget, {ui.LastRebuiltPanels} panel)");
+    var flip = 0;
+    var one = Measure(ui, () => changing.Width = 26 + (flip ^= 1));
+    Console.WriteLine($"commit with one widget resized per frame: {one:0.0} µs (rebuilt {ui.LastRebuiltWidgets} widget, {ui.LastRebuiltPanels} panel)");
+
+    var moving = root.Transform.Find("Panel1")!;
+    var scroll = Measure(ui, () => moving.LocalPosition += new Vector3(0, (flip ^= 1) == 0 ? 1 : -1, 0));
+    Console.WriteLine($"commit with one panel of 100 widgets moving per frame (a list scrolling): {scroll:0.0} µs (rebuilt {ui.LastRebuiltPanels} panel)");
+
+    var all = root.SceneObject.GetComponentsInChildren<Widget>();
+    var full = Measure(ui, () => { foreach (var w in all) w.MarkAsChanged(); });
+    Console.WriteLine($"commit with all {all.Count} widgets changed per frame: {full:0.0} µs (rebuilt {ui.LastRebuiltWidgets} widgets)");
 }
 finally
 {
     Directory.Delete(folder, recursive: true);
+}
+
+/// <summary>Median commit time after <paramref name="change"/>, over 300 frames that follow 300 unmeasured ones.</summary>
+static double Measure(UiSystem ui, Action change)
+{
+    var sw = new Stopwatch();
+    var times = new double[300];
+    for (var f = -300; f < times.Length; f++)
+    {
+        change();
+        sw.Restart();
+        ui.Commit();
+        if (f >= 0) times[f] = sw.Elapsed.TotalMicroseconds;
+    }
+    return Median(times);
 }
 
 static double Median(double[] values)

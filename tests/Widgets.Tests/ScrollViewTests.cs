@@ -114,4 +114,19 @@ public class ScrollViewTests
         ui.Frames(30);
         Assert.Equal(Vector3.Zero, panel.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void Wheel_turns_glide_the_content_and_stay_inside()
+    {
+        using var ui = new TestUi();
+        var (_, panel) = List(ui);
+        ui.MoveTo(Vector2.Zero);
+        ui.World.Input.AddScroll(-1f); // towards the user: show what is below
+        ui.Frames(120);
+        var y = panel.Transform.LocalPosition.Y;
+        Assert.InRange(y, 1f, 300.01f);
+        ui.World.Input.AddScroll(5f);
+        ui.Frames(120);
+        Assert.Equal(0f, panel.Transform.LocalPosition.Y, 1);
+    }
 }

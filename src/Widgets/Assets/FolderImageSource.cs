@@ -17,8 +17,9 @@ public sealed class FolderImageSource(string folder, Action<string>? log = null)
         var dir = SafeCombine(name);
         if (dir is not null && Directory.Exists(dir))
         {
+            // a broken picture or border file must not take the UI down: report it and treat the atlas as missing
             try { atlas = BuildAtlas(name, dir); }
-            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or FormatException)
+            catch (Exception e)
             {
                 log?.Invoke($"Atlas '{name}' could not be built: {e.Message}");
             }
@@ -36,7 +37,7 @@ public sealed class FolderImageSource(string folder, Action<string>? log = null)
             var path = SafeCombine(name + ext);
             if (path is null || !File.Exists(path)) continue;
             try { texture = UiTexture.FromFile(path); }
-            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+            catch (Exception e)
             {
                 log?.Invoke($"Texture '{path}' could not be decoded: {e.Message}");
             }

@@ -32,6 +32,12 @@ public class TextInput : Behaviour, IPointerEvents
             if (mSelected == value) return;
             mSelected = value;
             mBlink = 0f;
+            // keep the camera's keyboard focus in step, so the next press selects again
+            if (UiSystem.For(SceneObject.World).InputCamera is { } camera)
+            {
+                if (value) camera.Touch.Selected = SceneObject;
+                else if (camera.Touch.Selected == SceneObject) camera.Touch.Selected = null;
+            }
             UpdateLabel();
         }
     }

@@ -42,6 +42,9 @@ public class Panel : Behaviour
     internal int DrawIndex;
     internal int AlphaStamp;
 
+    /// <summary>Between enable and disable; a panel being switched off or destroyed no longer takes widgets.</summary>
+    private bool mLive;
+
     public UiSystem System => UiSystem.For(SceneObject.World);
 
     public int Depth
@@ -162,8 +165,11 @@ public class Panel : Behaviour
     {
         for (; t is not null; t = t.Parent)
         {
-            var p = t.SceneObject.GetComponent<Panel>();
-            if (p is not null && p.Enabled) return p;
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Panel { mLive: true } p) return p;
+            }
         }
         return null;
     }
@@ -223,6 +229,7 @@ public class Panel : Behaviour
 
     protected override void OnEnable()
     {
+        mLive = true;
         System.AddPanel(this);
         // widgets below that belonged to an outer panel move here at the next commit
         foreach (var w in SceneObject.GetComponentsInChildren<Widget>()) w.MarkPanelStale();
@@ -230,8 +237,10 @@ public class Panel : Behaviour
 
     protected override void OnDisable()
     {
+        mLive = false;
         System.RemovePanel(this);
-        foreach (var w in mWidgets.ToArray()) w.MarkPanelStale();
+        // hand the widgets to the panel above at once: this one no longer commits
+        foreach (var w in mWidgets.ToArray()) w.MoveToPanel(w.ResolvePanel());
     }
 
     internal void AddWidget(Widget widget)
