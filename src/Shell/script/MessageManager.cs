@@ -5,6 +5,7 @@ using Engine.Routines;
 using Engine.Scene;
 using ScriptBinding;
 using Shell.Core;
+using Shell.Net;
 using Shell.Util;
 
 namespace Shell.Script;
@@ -15,7 +16,7 @@ namespace Shell.Script;
 /// "MessageManager" on the application object. Main thread only.
 /// </summary>
 [ScriptExport]
-public sealed class MessageManager : Behaviour, IScriptNotificationSink
+public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScriptReplySink
 {
     /// <summary>Script listeners are called only with up to this many values.</summary>
     public const int MaxListenerArguments = 5;
@@ -87,6 +88,26 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink
     /// <summary>Hands a model notification to the scripts at the end of this frame.</summary>
     [ScriptMember]
     public void LuaNotifyAnObserver(string name, object? data) => StartRoutine(NotifyAtEndOfFrame(name, data));
+
+    /// <summary>Hands a protocol-buffers reply to the router's script handler at the end of the frame, as kind 2.</summary>
+    [ScriptMember]
+    public void LuaSocketProtobufSend(int sn, string key, object buffer) => SendToRouterScripts(sn, key, buffer, 2);
+
+    /// <summary>Hands a JSON reply to the router's script handler at the end of the frame, as kind 1.</summary>
+    [ScriptMember]
+    public void LuaSocketJsonSend(int sn, string key, string json) => SendToRouterScripts(sn, key, json, 1);
+
+    /// <summary>Runs <paramref name="delivery"/> once at the end of this frame; dropped if this manager goes first.</summary>
+    public void DeliverAtEndOfFrame(Action delivery) => StartRoutine(AtEndOfFrame(delivery));
+
+    private void SendToRouterScripts(int sn, string key, object payload, int kind) =>
+        DeliverAtEndOfFrame(() => SocketManager.GetInstance().onMessage?.Call(sn, key, payload, kind));
+
+    private static IEnumerator AtEndOfFrame(Action delivery)
+    {
+        yield return WaitEndOfFrame.Instance;
+        delivery();
+    }
 
     /// <summary>Reads the scripts' "LuaMessageEvent" table: each value's elements as integers; the first entry of a name wins.</summary>
     public void SetLuaMessageEvent(LuaTable? table)
