@@ -87,6 +87,18 @@ public class RegistrationTests : IDisposable
     }
 
     [Fact]
+    public void DelegatesWithNullableObjectParametersPassNilAndValues()
+    {
+        var c = new Counter();
+        mScripts.State.SetGlobal("c", c);
+        mScripts.Run("seen = {} c:Observe(function(o) seen[#seen + 1] = o == nil and 'nil' or tostring(o) end)");
+        c.Observer!(null);
+        c.Observer!("x");
+        c.Observer!(2.5);
+        Assert.Equal("nil,x,2.5", mScripts.Run("return table.concat(seen, ',')"));
+    }
+
+    [Fact]
     public void CallsFromInsideCoroutinesUseTheCoroutinesStack()
     {
         Assert.Equal("9|counter 5|2", mScripts.Run("""

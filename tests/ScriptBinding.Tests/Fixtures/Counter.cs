@@ -56,6 +56,10 @@ public class Counter
 
     [ScriptMember] public void Listen(Action<string, int> listener) => Listener = listener;
 
+    [ScriptMember] public void Observe(Action<object?> observer) => Observer = observer;
+
+    public Action<object?>? Observer { get; private set; }
+
     public Action<string, int>? Listener { get; private set; }
 
     [ScriptMember] public void Fail(string message) => throw new InvalidOperationException(message);

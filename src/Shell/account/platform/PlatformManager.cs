@@ -63,6 +63,7 @@ public sealed class PlatformManager
     public void AppUpdate(int updateType, string versionId, string updateUrl, int isUpdate, string downloadUrl) =>
         Platform?.V3DAppUpdate(updateType, versionId, updateUrl, isUpdate, downloadUrl);
 
+    [ScriptMember(ScriptAccess.WriteOnly)]
     public TypeEventHandler? Callback
     {
         set { if (Platform is { } platform) platform.Handler = value; }

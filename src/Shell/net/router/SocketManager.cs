@@ -124,6 +124,7 @@ public sealed partial class SocketManager : ISocketListener
     public void Update(float deltaTime) => mSocketClient?.Update(deltaTime);
 
     /// <summary>Adds <paramref name="callback"/> to the handlers of the key; the indicator flag takes the new value.</summary>
+    [ScriptMember]
     public void RegisterCallback(int dest, int cmd, SocketCallback callback, bool isShowConnecting)
     {
         var key = MessageKeys.Message(dest, cmd);
@@ -131,6 +132,7 @@ public sealed partial class SocketManager : ISocketListener
         mConnectPolicy[key] = isShowConnecting;
     }
 
+    [ScriptMember]
     public void RemoveCallback(int dest, int cmd, SocketCallback callback)
     {
         var key = MessageKeys.Message(dest, cmd);

@@ -87,6 +87,7 @@ public class UIListContent : Behaviour
     public string? ScriptName { set => mScriptName = value; }
 
     /// <summary>Setting a different handler adds it to the stored one and hands the result to every renderer.</summary>
+    [ScriptMember]
     public TypeEventHandler? eventHandler
     {
         get => mHandler;
@@ -99,6 +100,7 @@ public class UIListContent : Behaviour
     }
 
     /// <summary>With a stored handler and renderers present, adds <paramref name="handler"/> to each renderer only; otherwise as <see cref="eventHandler"/>.</summary>
+    [ScriptMember]
     public void AddEventHandler(TypeEventHandler? handler)
     {
         if (mHandler is not null && mChildren.Count > 0)
@@ -110,6 +112,7 @@ public class UIListContent : Behaviour
     }
 
     /// <summary>Stores <paramref name="handler"/> alone and hands it to every renderer (none leaves theirs as they are).</summary>
+    [ScriptMember]
     public void ReplaceEventHandler(TypeEventHandler? handler)
     {
         mHandler = handler;
