@@ -10,6 +10,8 @@ public sealed class BenchTarget
 
     [ScriptMember] public static double Add(double a, double b) => a + b;
 
+    [ScriptMember] public static bool Flip(bool b) => !b;
+
     [ScriptMember] public double Value { get; set; } = 1;
 
     [ScriptMember]

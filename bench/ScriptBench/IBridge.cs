@@ -15,8 +15,9 @@ internal static class Cases
     public const string ScriptCall = "C# -> script function";
     public const string InstanceCall = "script -> instance method";
     public const string PropertyRead = "script reads instance property";
+    public const string BooleanCall = "script -> static C# (boolean)";
 
-    public static readonly string[] All = [StaticCall, ScriptCall, InstanceCall, PropertyRead];
+    public static readonly string[] All = [StaticCall, ScriptCall, InstanceCall, PropertyRead, BooleanCall];
 
     /// <summary>The Lua loops shared by every bridge (Lua 5.1 and 5.4 alike).</summary>
     public const string Script = """
@@ -30,6 +31,11 @@ internal static class Cases
           local o, s = target, 0
           for i = 1, n do s = o:Accumulate(1) end
           return s
+        end
+        function boolean_loop(n)
+          local b = true
+          for i = 1, n do b = BenchTarget.Flip(b) end
+          return b
         end
         function property_loop(n)
           local o, s = target, 0

@@ -9,6 +9,7 @@ var bridges = new Dictionary<string, Func<IBridge>>
 {
     ["bare"] = () => new BareCallbacks(),
     ["ours"] = () => new OurBinding(),
+    ["ours-puc"] = () => new OurBinding(),
     ["nlua"] = () => new NLuaBridge(),
     ["moonsharp"] = () => new MoonSharpBridge(),
 };
@@ -25,13 +26,17 @@ if (args is ["--bridge", var only])
     return 0;
 }
 
-var results = new List<(string Bridge, string Case, double Rate, double Bytes)>();
+// rounds interleave the bridges so that a busy spell of the machine does not fall on one bridge only
+var rounds = args is ["--rounds", var count] ? int.Parse(count, CultureInfo.InvariantCulture) : 3;
+var runs = new List<(string Bridge, string Case, double Rate, double Bytes)>();
+for (var round = 0; round < rounds; round++)
 foreach (var key in bridges.Keys)
 {
     var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, ["--bridge", key])
     {
         RedirectStandardOutput = true,
         RedirectStandardError = true,
+        Environment = { [ScriptBinding.Native.LuaLibrary.EnvironmentVariable] = key == "ours-puc" ? "lua5.1" : "luajit" },
     })!;
     var output = child.StandardOutput.ReadToEnd();
     var error = child.StandardError.ReadToEnd();
@@ -41,12 +46,22 @@ foreach (var key in bridges.Keys)
     {
         var f = line.Split('\t');
         if (f is ["RESULT", var b, var c, var rate, var bytes])
-            results.Add((b, c, double.Parse(rate, CultureInfo.InvariantCulture), double.Parse(bytes, CultureInfo.InvariantCulture)));
+            runs.Add((b, c, double.Parse(rate, CultureInfo.InvariantCulture), double.Parse(bytes, CultureInfo.InvariantCulture)));
     }
 }
 
+static double Median(IEnumerable<double> values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+}
+
+var results = runs.GroupBy(x => (x.Bridge, x.Case))
+    .Select(g => (g.Key.Bridge, g.Key.Case, Rate: Median(g.Select(x => x.Rate)), Bytes: Median(g.Select(x => x.Bytes))))
+    .ToList();
+
 var names = results.Select(r => r.Bridge).Distinct().ToList();
-Console.WriteLine($"Million calls per second (median of repeated runs), managed bytes allocated per call in brackets.");
+Console.WriteLine($"Million calls per second (median over {rounds} rounds of the median of 9 timed runs), managed bytes allocated per call in brackets.");
 Console.WriteLine();
 Console.WriteLine("| case | " + string.Join(" | ", names) + " | ours / bare |");
 Console.WriteLine("|---|" + string.Concat(names.Select(_ => "---|")) + "---|");

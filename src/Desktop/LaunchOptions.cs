@@ -11,6 +11,7 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public bool Log { get; init; }
     public bool Gallery { get; init; }
+    public bool DemoAlert { get; init; }
 
     public const string Usage = """
         Usage: Game [options]
@@ -21,6 +22,7 @@ public sealed record LaunchOptions
           --headless         run the frame loop without a window
           --log              turn the shell log on from the start
           --gallery          show the widget gallery instead of the start scene
+          --demo-alert       show the shell's alert over a stand-in module (templates from the data folder's resource tree)
           --help             show this text
         """;
 
@@ -41,6 +43,7 @@ public sealed record LaunchOptions
                 "--headless" => options with { Headless = true },
                 "--log" => options with { Log = true },
                 "--gallery" => options with { Gallery = true },
+                "--demo-alert" => options with { DemoAlert = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }

@@ -36,7 +36,8 @@ world.AddRenderer(new DebugLogOverlay());
 
 StartScene.Register(world);
 GalleryScene.Register(world);
-world.Scenes.LoadNow(options.Gallery ? GalleryScene.Name : SceneName.MAIN);
+AlertDemoScene.Register(world);
+world.Scenes.LoadNow(options.Gallery ? GalleryScene.Name : options.DemoAlert ? AlertDemoScene.Name : SceneName.MAIN);
 
 var host = new GameHost(world, backend, new HostOptions
 {

@@ -129,7 +129,11 @@ internal sealed class ExportBuilder
         {
             var cb = (group.Key.IsStatic ? "SM_" : "M_") + Names.Identifier(group.Key.Name);
             WriteMethod(cb, $"{mScriptName}.{group.Key.Name}", group.ToList(), group.Key.IsStatic, ctor: false);
-            chain.Add($"    .{(group.Key.IsStatic ? "StaticMethod" : "Method")}({Names.Literal(group.Key.Name)}, &{cb})");
+            var overloads = group.ToList();
+            var arity = overloads.Count == 1 && !overloads[0].Parameters.Any(p => p.IsParams)
+                ? ", " + (overloads[0].Parameters.Length + (group.Key.IsStatic ? 0 : 1)).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : "";
+            chain.Add($"    .{(group.Key.IsStatic ? "StaticMethod" : "Method")}({Names.Literal(group.Key.Name)}, &{cb}{arity})");
         }
 
         foreach (var member in members.Where(m => m is IPropertySymbol or IFieldSymbol).Where(Selected))
@@ -219,7 +223,6 @@ internal sealed class ExportBuilder
             {
                 var type = ctor ? (ITypeSymbol)mType : m.ReturnType;
                 w.Line($"var result = {invocation};");
-                w.Line($"global::ScriptBinding.Native.LuaApi.lua_settop(L, 0);");
                 w.Line(mConversions.Push(type, "result"));
                 w.Line("return 1;");
             }
@@ -274,7 +277,6 @@ internal sealed class ExportBuilder
             w.Open("try");
             if (!isStatic) w.Line($"var self = {Stack}.CheckSelf<{mFullName}>(L, {Names.Literal(mScriptName)});");
             w.Line($"var value = {owner}.{member.Name};");
-            w.Line("global::ScriptBinding.Native.LuaApi.lua_settop(L, 0);");
             w.Line(mConversions.Push(type, "value"));
             w.Line("return 1;");
             w.Close();

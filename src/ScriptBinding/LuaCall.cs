@@ -1,4 +1,4 @@
-using ScriptBinding.Native;
+using System.Runtime.CompilerServices;
 using static ScriptBinding.Native.LuaApi;
 
 namespace ScriptBinding;
@@ -14,6 +14,7 @@ public ref struct LuaCall
     private readonly LuaState? mPrevious;
     private bool mDone;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal LuaCall(LuaState state, int functionRef)
     {
         mState = state;
@@ -30,11 +31,14 @@ public ref struct LuaCall
 
     /// <summary>Calls the function with the <paramref name="nargs"/> values pushed since the call began.</summary>
     /// <exception cref="LuaScriptException">the script raised an error.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Invoke(int nargs, int nresults)
     {
         var status = lua_pcall(L, nargs, nresults, mBase + 1);
-        if (status != 0) throw mState.PopError(status);
+        if (status != 0) Fail(status);
     }
+
+    private readonly void Fail(int status) => throw mState.PopError(status);
 
     /// <summary>Stack index of result <paramref name="i"/> (0-based).</summary>
     public readonly int Result(int i) => mBase + 2 + i;
@@ -42,6 +46,7 @@ public ref struct LuaCall
     /// <summary>Number of results left on the stack by the call.</summary>
     public readonly int ResultCount => lua_gettop(L) - mBase - 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Dispose()
     {
         if (mDone) return;

@@ -6,18 +6,22 @@ public sealed class LuaFunction : LuaRef
     internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
 
     /// <summary>Starts a call without allocation; see <see cref="LuaCall"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public LuaCall BeginCall()
     {
         var r = Reference;
-        if (r == Native.LuaApi.LUA_NOREF) throw new ObjectDisposedException(nameof(LuaFunction), "The Lua reference was released.");
+        if (r == Native.LuaApi.LUA_NOREF) ThrowReleased();
         return new LuaCall(State, r);
     }
+
+    private static void ThrowReleased() => throw new ObjectDisposedException(nameof(LuaFunction), "The Lua reference was released.");
 
     /// <summary>Calls with converted arguments and returns every result converted.</summary>
     public object?[] Call(params object?[] args)
     {
         using var call = BeginCall();
-        foreach (var a in args) State.PushObject(a);
+        if (Native.LuaApi.lua_checkstack(call.L, args.Length) == 0) throw new InvalidOperationException($"Lua stack overflow: {args.Length} arguments.");
+        foreach (var a in args) State.PushObject(call.L, a);
         call.Invoke(args.Length, Native.LuaApi.LUA_MULTRET);
         var n = call.ResultCount;
         if (n == 0) return [];

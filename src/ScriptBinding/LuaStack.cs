@@ -44,18 +44,17 @@ public static unsafe class LuaStack
 
     public static bool IsFunctionOrNil(nint L, int idx) => lua_type(L, idx) is LUA_TFUNCTION or LUA_TNIL;
 
-    public static bool IsNone(nint L, int idx) => lua_type(L, idx) == LUA_TNONE;
-
     /// <summary>Whether the value at <paramref name="idx"/> can become a <typeparamref name="T"/> (nil can).</summary>
-    public static bool Accepts<T>(nint L, int idx) => LuaState.Require(L).Accepts(idx, typeof(T));
+    public static bool Accepts<T>(nint L, int idx) => LuaState.Require(L).Accepts(L, idx, typeof(T));
 
     // ---- reading ----
 
-    public static double CheckNumber(nint L, int idx)
-    {
-        if (lua_type(L, idx) == LUA_TNUMBER || lua_isnumber(L, idx) != 0) return lua_tonumber(L, idx);
-        throw BadArgument(L, idx, "number");
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double CheckNumber(nint L, int idx) =>
+        lua_type(L, idx) == LUA_TNUMBER ? lua_tonumber(L, idx) : CoerceNumber(L, idx);
+
+    private static double CoerceNumber(nint L, int idx) =>
+        lua_isnumber(L, idx) != 0 ? lua_tonumber(L, idx) : throw BadArgument(L, idx, "number");
 
     public static int CheckInt32(nint L, int idx) => (int)CheckNumber(L, idx);
 
@@ -100,27 +99,28 @@ public static unsafe class LuaStack
     }
 
     /// <summary>The exported object at index 1 that an instance member is called on.</summary>
-    public static T CheckSelf<T>(nint L, string className) where T : class
-    {
-        if (ToUserObject(L, 1) is T self) return self;
-        throw new ArgumentException($"bad self for {className} (got {TypeName(L, 1)}; call members with ':')");
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T CheckSelf<T>(nint L, string className) where T : class =>
+        ToUserObject(L, 1) as T ?? throw BadSelf(L, className);
+
+    private static ArgumentException BadSelf(nint L, string className) =>
+        new($"bad self for {className} (got {TypeName(L, 1)}; call members with ':')");
 
     /// <summary>A value of any kind converted to <typeparamref name="T"/> (exported objects, tables through converters, ...).</summary>
     public static T? CheckObject<T>(nint L, int idx)
     {
         if (lua_type(L, idx) == LUA_TUSERDATA && ToUserObject(L, idx) is T direct) return direct;
-        return (T?)LuaState.Require(L).ToObject(idx, typeof(T));
+        return (T?)LuaState.Require(L).ToObject(L, idx, typeof(T));
     }
 
-    public static object? CheckAny(nint L, int idx) => LuaState.Require(L).ToObject(idx);
+    public static object? CheckAny(nint L, int idx) => LuaState.Require(L).ToObject(L, idx);
 
     public static LuaFunction? CheckFunction(nint L, int idx)
     {
         var t = lua_type(L, idx);
         if (t is LUA_TNIL or LUA_TNONE) return null;
         if (t != LUA_TFUNCTION) throw BadArgument(L, idx, "function");
-        return LuaState.Require(L).RefFunction(idx);
+        return LuaState.Require(L).RefFunction(L, idx);
     }
 
     public static LuaTable? CheckTable(nint L, int idx)
@@ -128,7 +128,7 @@ public static unsafe class LuaStack
         var t = lua_type(L, idx);
         if (t is LUA_TNIL or LUA_TNONE) return null;
         if (t != LUA_TTABLE) throw BadArgument(L, idx, "table");
-        return LuaState.Require(L).RefTable(idx);
+        return LuaState.Require(L).RefTable(L, idx);
     }
 
     /// <summary>Arguments from <paramref name="first"/> to the top, each converted to <typeparamref name="T"/>.</summary>
@@ -154,17 +154,16 @@ public static unsafe class LuaStack
     }
 
     /// <summary>The C# object inside an exported userdata, or none for any other value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static object? ToUserObject(nint L, int idx)
     {
-        if (lua_type(L, idx) != LUA_TUSERDATA) return null;
+        // null for anything but (light) userdata; a light userdata has length 0, so the size check sorts it out
         var box = (ObjectBox*)lua_touserdata(L, idx);
-        if (lua_objlen(L, idx) != (nuint)sizeof(ObjectBox) || box->Magic != ObjectBox.MagicValue) return null;
+        if (box == null || lua_objlen(L, idx) != (nuint)sizeof(ObjectBox) || box->Magic != ObjectBox.MagicValue) return null;
         return box->Target;
     }
 
     // ---- pushing ----
-
-    public static void PushNil(nint L) => lua_pushnil(L);
 
     public static void Push(nint L, double value) => lua_pushnumber(L, value);
 
@@ -202,11 +201,8 @@ public static unsafe class LuaStack
         fixed (byte* p = name.Utf8) lua_pushlstring(L, p, (nuint)name.Utf8.Length);
     }
 
-    public static void PushEnum<T>(nint L, T value) where T : struct, Enum =>
-        lua_pushnumber(L, Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture));
-
     /// <summary>Pushes any C# value with the state's conversions (objects by reference).</summary>
-    public static void PushObject(nint L, object? value) => LuaState.Require(L).PushObject(value);
+    public static void PushObject(nint L, object? value) => LuaState.Require(L).PushObject(L, value);
 
     /// <summary>Pushes a typed value; primitive kinds are resolved at JIT time, so they neither box nor allocate.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -230,7 +226,7 @@ public static unsafe class LuaStack
         if (typeof(T) == typeof(float)) { var v = (float)lua_tonumber(L, idx); return Unsafe.As<float, T>(ref v); }
         if (typeof(T) == typeof(long)) { var v = (long)lua_tonumber(L, idx); return Unsafe.As<long, T>(ref v); }
         if (typeof(T) == typeof(bool)) { var v = lua_toboolean(L, idx) != 0; return Unsafe.As<bool, T>(ref v); }
-        return (T?)LuaState.Require(L).ToObject(idx, typeof(T));
+        return (T?)LuaState.Require(L).ToObject(L, idx, typeof(T));
     }
 
     internal static ArgumentException BadArgument(nint L, int idx, string expected) =>

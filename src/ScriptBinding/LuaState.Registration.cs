@@ -14,10 +14,10 @@ public sealed unsafe partial class LuaState
         using var call = new LuaCall(this, mDefineClassRef);
         var L = call.L;
         LuaStack.Push(L, LuaName.Of(registration.Name));
-        PushFunctions(L, registration.StaticMethods);
+        PushMethods(L, registration.StaticMethods);
         PushFunctions(L, registration.StaticGetters);
         PushFunctions(L, registration.StaticSetters);
-        PushFunctions(L, registration.Methods);
+        PushMethods(L, registration.Methods);
         PushFunctions(L, registration.Getters);
         PushFunctions(L, registration.Setters);
         if (registration.Constructor != 0) lua_pushcclosure(L, registration.Constructor, 0);
@@ -30,7 +30,7 @@ public sealed unsafe partial class LuaState
         }
         else lua_pushnil(L);
         lua_pushboolean(L, registration.HasInstances ? 1 : 0);
-        call.Invoke(10, 2);
+        call.Invoke(12, 2);
         if (registration.HasInstances)
         {
             lua_pushvalue(L, call.Result(1));
@@ -56,9 +56,6 @@ public sealed unsafe partial class LuaState
         call.Invoke(2, 0);
     }
 
-    /// <summary>Whether <paramref name="type"/> was registered as a class.</summary>
-    public bool IsRegistered(Type type) => mClassNames.ContainsKey(type);
-
     /// <summary>
     /// Makes a Lua function from a raw callback following the <see cref="ScriptCallbacks"/> protocol (wrapped so
     /// that its failures raise in Lua).
@@ -72,6 +69,26 @@ public sealed unsafe partial class LuaState
     }
 
     private readonly Dictionary<Type, string> mClassNames = [];
+
+    /// <summary>Pushes two tables: name to function, and name to argument count (only the fixed ones).</summary>
+    private static void PushMethods(nint L, List<(string Name, nint Function, int Arity)> methods)
+    {
+        lua_createtable(L, 0, methods.Count);
+        foreach (var (name, f, _) in methods)
+        {
+            LuaStack.Push(L, LuaName.Of(name));
+            lua_pushcclosure(L, f, 0);
+            lua_rawset(L, -3);
+        }
+        lua_createtable(L, 0, methods.Count);
+        foreach (var (name, _, arity) in methods)
+        {
+            if (arity < 0) continue;
+            LuaStack.Push(L, LuaName.Of(name));
+            lua_pushnumber(L, arity);
+            lua_rawset(L, -3);
+        }
+    }
 
     private static void PushFunctions(nint L, List<(string Name, nint Function)> functions)
     {

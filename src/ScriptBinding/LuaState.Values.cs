@@ -34,10 +34,6 @@ public sealed unsafe partial class LuaState
 
     internal LuaTable RefTable(nint L, int idx, bool pop = false) => new(this, MakeRef(L, idx, pop));
 
-    internal LuaFunction RefFunction(int idx) => RefFunction(Handle, idx);
-
-    internal LuaTable RefTable(int idx) => RefTable(Handle, idx);
-
     private int MakeRef(nint L, int idx, bool pop)
     {
         if (!pop) lua_pushvalue(L, idx);
@@ -135,6 +131,8 @@ public sealed unsafe partial class LuaState
 
     private void PushDictionary(nint L, IDictionary<string, object?> dict)
     {
+        // nested dictionaries take three slots per level; a callback is only guaranteed twenty
+        if (lua_checkstack(L, 4) == 0) throw new InvalidOperationException("Lua stack overflow: the dictionary is nested too deeply.");
         lua_createtable(L, 0, dict.Count);
         foreach (var (k, v) in dict)
         {
@@ -161,6 +159,7 @@ public sealed unsafe partial class LuaState
         var box = (ObjectBox*)lua_newuserdata(L, (nuint)sizeof(ObjectBox));
         box->Handle = GCHandle.ToIntPtr(GCHandle.Alloc(value));
         box->Id = id;
+        box->StateId = mId;
         box->Magic = ObjectBox.MagicValue;
         lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
         lua_setmetatable(L, -2);

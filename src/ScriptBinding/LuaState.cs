@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using static ScriptBinding.Native.LuaApi;
 
@@ -14,6 +15,10 @@ namespace ScriptBinding;
 public sealed unsafe partial class LuaState : IDisposable
 {
     [ThreadStatic] private static LuaState? tCurrent;
+    private static readonly ConcurrentDictionary<int, LuaState> mLiveStates = new();
+    private static int mLastId;
+
+    private readonly int mId = Interlocked.Increment(ref mLastId);
 
     private readonly ConcurrentQueue<int> mPendingRelease = new();
     private int mLiveReferences;
@@ -24,11 +29,13 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         Handle = luaL_newstate();
         if (Handle == 0) throw new OutOfMemoryException("The Lua state could not be created.");
+        mLiveStates[mId] = this;
         var previous = Enter();
         try
         {
             luaL_openlibs(Handle);
             LoadPrelude();
+            InstallScriptSearcher();
             Modules.NativeModules.Install(this);
         }
         catch
@@ -36,6 +43,7 @@ public sealed unsafe partial class LuaState : IDisposable
             Leave(previous);
             lua_close(Handle);
             mClosed = true;
+            mLiveStates.TryRemove(mId, out _);
             throw;
         }
         Leave(previous);
@@ -55,15 +63,22 @@ public sealed unsafe partial class LuaState : IDisposable
     internal int HandlerRef { get; private set; }
 
     /// <summary>Makes this state <see cref="Current"/>; returns the previous one for <see cref="Leave"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal LuaState? Enter()
     {
-        if (mClosed) throw new ObjectDisposedException(nameof(LuaState));
+        if (mClosed) ThrowClosed();
         var previous = tCurrent;
         tCurrent = this;
         return previous;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Leave(LuaState? previous) => tCurrent = previous;
+
+    private static void ThrowClosed() => throw new ObjectDisposedException(nameof(LuaState));
+
+    /// <summary>The open state numbered <paramref name="id"/>, if any.</summary>
+    internal static LuaState? FromId(int id) => mLiveStates.TryGetValue(id, out var s) ? s : null;
 
     /// <summary>The state a callback runs in.</summary>
     internal static LuaState Require(nint L) =>
@@ -213,6 +228,7 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             mClosed = true;
             Leave(previous);
+            mLiveStates.TryRemove(mId, out _);
         }
         mObjectIds.Clear();
     }

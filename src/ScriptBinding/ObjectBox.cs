@@ -4,7 +4,8 @@ namespace ScriptBinding;
 
 /// <summary>
 /// The payload of the userdata that carries a C# object into Lua: a GC handle (freed by the __gc metamethod),
-/// the object's identity number in its state and a magic number that tells our userdata from other modules'.
+/// the object's identity number in its state, the state's number (the collector may run while another state is
+/// current) and a magic number that tells our userdata from other modules'.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct ObjectBox
@@ -13,6 +14,7 @@ internal struct ObjectBox
 
     public nint Handle;
     public int Id;
+    public int StateId;
     public int Magic;
 
     public readonly object? Target => Handle == 0 ? null : GCHandle.FromIntPtr(Handle).Target;

@@ -21,7 +21,7 @@ internal static unsafe class ObjectCallbacks
             if (lua_objlen(L, 1) != (nuint)sizeof(ObjectBox) || box->Magic != ObjectBox.MagicValue || box->Handle == 0) return 0;
             var handle = GCHandle.FromIntPtr(box->Handle);
             box->Handle = 0;
-            if (handle.Target is { } target) LuaState.Current?.ForgetObject(target, box->Id);
+            if (handle.Target is { } target) LuaState.FromId(box->StateId)?.ForgetObject(target, box->Id);
             handle.Free();
             return 0;
         }

@@ -87,6 +87,19 @@ public class RegistrationTests : IDisposable
     }
 
     [Fact]
+    public void CallsFromInsideCoroutinesUseTheCoroutinesStack()
+    {
+        Assert.Equal("9|counter 5|2", mScripts.Run("""
+            local c = Counter.New()
+            return coroutine.wrap(function()
+              local squared = c:Apply(function(x) return x * x end, 3)
+              return squared
+            end)() .. '|' .. coroutine.wrap(function() return c:Describe(Counter.New(5)) end)()
+              .. '|' .. coroutine.wrap(function() return #Counter.Join(',', 'a') + 1 end)()
+            """));
+    }
+
+    [Fact]
     public void ErrorsInsideDelegatesReachTheCSharpCaller()
     {
         var c = new Counter();

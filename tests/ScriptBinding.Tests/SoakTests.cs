@@ -3,6 +3,7 @@ using ScriptBinding.Tests.Fixtures;
 namespace ScriptBinding.Tests;
 
 /// <summary>A million calls in each direction leave neither the managed heap nor the Lua heap bigger.</summary>
+[Collection(SoakCollection.Name)]
 public class SoakTests : IDisposable
 {
     private const int Calls = 1_000_000;

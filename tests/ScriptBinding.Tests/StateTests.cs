@@ -23,6 +23,8 @@ public class StateTests : IDisposable
         using var f = mState.GetFunction("Game.Mul")!;
         Assert.Equal(10.0, f.Call<double, double, double>(2, 5));
         Assert.Null(mState.CallFunction("Game.Missing"));
+        var many = Enumerable.Range(1, 200).Select(i => (object?)i).ToArray();
+        Assert.Equal(200.0, mState.DoString("return function(...) return select('#', ...) end")[0] is LuaFunction count ? count.Call(many)[0] : null);
         Assert.Null(mState.CallFunction("Nope.Deeper.Missing"));
     }
 
@@ -108,5 +110,27 @@ public class StateTests : IDisposable
         mState.DoString("o = nil");
         mState.Collect();
         Assert.Equal(0, mState.ExportedObjectCount);
+    }
+
+    [Fact]
+    public void RequireReadsThroughTheScriptReader()
+    {
+        var asked = new List<string>();
+        mState.ScriptReader = name =>
+        {
+            asked.Add(name);
+            return name switch
+            {
+                "game/util" => "return { twice = function(x) return 2 * x end }"u8.ToArray(),
+                "broken" => "return {"u8.ToArray(),
+                _ => null,
+            };
+        };
+        Assert.Equal(8.0, mState.DoString("return require('game.util').twice(4)")[0]);
+        Assert.Equal(["game/util"], asked);
+        var broken = Assert.Throws<LuaScriptException>(() => mState.DoString("require 'broken'"));
+        Assert.Contains("error loading module 'broken'", broken.Message);
+        var missing = Assert.Throws<LuaScriptException>(() => mState.DoString("require 'nowhere'"));
+        Assert.Contains("no script 'nowhere' in the script reader", missing.Message);
     }
 }

@@ -12,16 +12,18 @@ internal sealed unsafe class BareCallbacks : IBridge
 {
     private readonly GCHandle mTarget = GCHandle.Alloc(new BenchTarget());
     private readonly nint L;
-    private readonly int mStatic, mAdd, mInstance, mProperty;
+    private readonly int mStatic, mAdd, mInstance, mProperty, mBoolean;
 
     public BareCallbacks()
     {
         L = luaL_newstate();
         luaL_openlibs(L);
         // BenchTarget = { Add = add }
-        lua_createtable(L, 0, 1);
+        lua_createtable(L, 0, 2);
         lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Add, 0);
         SetField(-2, "Add");
+        lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&Flip, 0);
+        SetField(-2, "Flip");
         SetField(LUA_GLOBALSINDEX, "BenchTarget");
         // target = userdata with __index: methods by name, "Value" through a C function
         *(nint*)lua_newuserdata(L, 8) = GCHandle.ToIntPtr(mTarget);
@@ -38,6 +40,7 @@ internal sealed unsafe class BareCallbacks : IBridge
         mAdd = Ref("add");
         mInstance = Ref("instance_loop");
         mProperty = Ref("property_loop");
+        mBoolean = Ref("boolean_loop");
         Runners =
         [
             (Cases.StaticCall, n => CallLoop(mStatic, n)),
@@ -56,6 +59,7 @@ internal sealed unsafe class BareCallbacks : IBridge
             }),
             (Cases.InstanceCall, n => CallLoop(mInstance, n)),
             (Cases.PropertyRead, n => CallLoop(mProperty, n)),
+            (Cases.BooleanCall, n => CallLoop(mBoolean, n)),
         ];
     }
 
@@ -97,6 +101,13 @@ internal sealed unsafe class BareCallbacks : IBridge
     private static int Add(nint L)
     {
         lua_pushnumber(L, BenchTarget.Add(lua_tonumber(L, 1), lua_tonumber(L, 2)));
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Flip(nint L)
+    {
+        lua_pushboolean(L, BenchTarget.Flip(lua_toboolean(L, 1) != 0) ? 1 : 0);
         return 1;
     }
 

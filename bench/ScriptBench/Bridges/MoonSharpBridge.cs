@@ -17,6 +17,7 @@ internal sealed class MoonSharpBridge : IBridge
         var add = mScript.Globals.Get("add");
         var instance = mScript.Globals.Get("instance_loop");
         var property = mScript.Globals.Get("property_loop");
+        var boolean = mScript.Globals.Get("boolean_loop");
         Runners =
         [
             (Cases.StaticCall, n => mScript.Call(staticLoop, n)),
@@ -27,6 +28,7 @@ internal sealed class MoonSharpBridge : IBridge
             }),
             (Cases.InstanceCall, n => mScript.Call(instance, n)),
             (Cases.PropertyRead, n => mScript.Call(property, n)),
+            (Cases.BooleanCall, n => mScript.Call(boolean, n)),
         ];
     }
 

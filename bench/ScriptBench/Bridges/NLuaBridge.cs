@@ -4,18 +4,20 @@ namespace ScriptBench.Bridges;
 internal sealed class NLuaBridge : IBridge
 {
     private readonly NLua.Lua mLua = new();
-    private readonly NLua.LuaFunction mStatic, mAdd, mInstance, mProperty;
+    private readonly NLua.LuaFunction mStatic, mAdd, mInstance, mProperty, mBoolean;
 
     public NLuaBridge()
     {
         mLua.DoString("BenchTarget = {}");
         mLua.RegisterFunction("BenchTarget.Add", typeof(BenchTarget).GetMethod(nameof(BenchTarget.Add)));
+        mLua.RegisterFunction("BenchTarget.Flip", typeof(BenchTarget).GetMethod(nameof(BenchTarget.Flip)));
         mLua["target"] = new BenchTarget();
         mLua.DoString(Cases.Script);
         mStatic = mLua.GetFunction("static_loop");
         mAdd = mLua.GetFunction("add");
         mInstance = mLua.GetFunction("instance_loop");
         mProperty = mLua.GetFunction("property_loop");
+        mBoolean = mLua.GetFunction("boolean_loop");
         Runners =
         [
             (Cases.StaticCall, n => mStatic.Call(n)),
@@ -26,6 +28,7 @@ internal sealed class NLuaBridge : IBridge
             }),
             (Cases.InstanceCall, n => mInstance.Call(n)),
             (Cases.PropertyRead, n => mProperty.Call(n)),
+            (Cases.BooleanCall, n => mBoolean.Call(n)),
         ];
     }
 

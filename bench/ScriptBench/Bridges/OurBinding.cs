@@ -1,12 +1,13 @@
 using ScriptBinding;
+using ScriptBinding.Native;
 
 namespace ScriptBench.Bridges;
 
-/// <summary>Our LuaJIT binding with the generated glue.</summary>
+/// <summary>Our binding with the generated glue, over the interpreter the environment selects (LuaJIT by default).</summary>
 internal sealed class OurBinding : IBridge
 {
     private readonly LuaState mState = new();
-    private readonly LuaFunction mStatic, mAdd, mInstance, mProperty;
+    private readonly LuaFunction mStatic, mAdd, mInstance, mProperty, mBoolean;
 
     public OurBinding()
     {
@@ -17,6 +18,7 @@ internal sealed class OurBinding : IBridge
         mAdd = mState.GetFunction("add")!;
         mInstance = mState.GetFunction("instance_loop")!;
         mProperty = mState.GetFunction("property_loop")!;
+        mBoolean = mState.GetFunction("boolean_loop")!;
         Runners =
         [
             (Cases.StaticCall, n => mStatic.Call<int, double>(n)),
@@ -27,10 +29,11 @@ internal sealed class OurBinding : IBridge
             }),
             (Cases.InstanceCall, n => mInstance.Call<int, double>(n)),
             (Cases.PropertyRead, n => mProperty.Call<int, double>(n)),
+            (Cases.BooleanCall, n => mBoolean.Call<int, bool>(n)),
         ];
     }
 
-    public string Name => "ours (LuaJIT)";
+    public string Name => LuaLibrary.Interpreter == LuaInterpreter.LuaJit ? "ours (LuaJIT)" : "ours (PUC Lua 5.1)";
 
     public IReadOnlyList<(string Case, Action<int> Run)> Runners { get; }
 
@@ -40,6 +43,7 @@ internal sealed class OurBinding : IBridge
         mAdd.Dispose();
         mInstance.Dispose();
         mProperty.Dispose();
+        mBoolean.Dispose();
         mState.Dispose();
     }
 }

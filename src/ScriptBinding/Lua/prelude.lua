@@ -4,8 +4,20 @@ local marker, gcObject, tostringObject, eqObject = ...
 local error, type, tostring, pairs, rawset, setmetatable = error, type, tostring, pairs, rawset, setmetatable
 local gmatch, traceback = string.gmatch, debug.traceback
 
--- C# callbacks never raise: they return (marker, message) and the error is raised here, in Lua.
-local function wrap(f)
+-- C# callbacks never raise: they return (marker, message) and the error is raised here, in Lua. A callback whose
+-- argument count is known gets a wrapper without varargs, which the trace compiler handles better.
+local function wrap(f, n)
+  if n == 0 then
+    return function() local r, e = f() if r == marker then error(e, 2) end return r end
+  elseif n == 1 then
+    return function(a) local r, e = f(a) if r == marker then error(e, 2) end return r end
+  elseif n == 2 then
+    return function(a, b) local r, e = f(a, b) if r == marker then error(e, 2) end return r end
+  elseif n == 3 then
+    return function(a, b, c) local r, e = f(a, b, c) if r == marker then error(e, 2) end return r end
+  elseif n == 4 then
+    return function(a, b, c, d) local r, e = f(a, b, c, d) if r == marker then error(e, 2) end return r end
+  end
   return function(...)
     local r, e = f(...)
     if r == marker then error(e, 2) end
@@ -15,14 +27,14 @@ end
 
 local function accessors(cname, methods, getters, setters, open)
   local function index(self, k)
-    local m = methods[k]
-    if m ~= nil then return m end
     local g = getters[k]
     if g ~= nil then
       local r, e = g(self)
       if r == marker then error(e, 2) end
       return r
     end
+    local m = methods[k]
+    if m ~= nil then return m end
     if setters[k] ~= nil then error("member '" .. tostring(k) .. "' of " .. cname .. " is write-only", 2) end
     return nil
   end
@@ -45,9 +57,10 @@ end
 local classes = {}
 local empty = {}
 
-local function defineClass(name, sm, sg, ss, im, ig, is, ctor, basename, instances)
+-- sm/im: static and instance methods by name, sa/ia: their argument counts (absent when variable)
+local function defineClass(name, sm, sa, sg, ss, im, ia, ig, is, ctor, basename, instances)
   local cls = {}
-  for k, f in pairs(sm) do rawset(cls, k, wrap(f)) end
+  for k, f in pairs(sm) do rawset(cls, k, wrap(f, sa[k])) end
   local smt = {}
   -- scripts may add their own fields to a class table; only exported members are guarded
   smt.__index, smt.__newindex = accessors(name, empty, sg, ss, true)
@@ -60,14 +73,14 @@ local function defineClass(name, sm, sg, ss, im, ig, is, ctor, basename, instanc
   rawset(_G, name, cls)
   if not instances then return cls, nil end
   local methods = {}
-  for k, f in pairs(im) do methods[k] = wrap(f) end
+  for k, f in pairs(im) do methods[k] = wrap(f, ia[k]) end
   local base = basename and classes[basename]
   if base then
     setmetatable(methods, { __index = base.methods })
     setmetatable(ig, { __index = base.getters })
     setmetatable(is, { __index = base.setters })
   end
-  local mt = { __name = name, __gc = gcObject, __tostring = wrap(tostringObject), __eq = wrap(eqObject) }
+  local mt = { __name = name, __gc = gcObject, __tostring = wrap(tostringObject, 1), __eq = wrap(eqObject, 2) }
   mt.__index, mt.__newindex = accessors(name, methods, ig, is, false)
   classes[name] = { methods = methods, getters = ig, setters = is }
   return cls, mt
@@ -83,7 +96,7 @@ local function defineEnum(name, values)
 end
 
 -- metatable of C# objects whose class is not exported: they travel by reference but expose nothing
-local objectMeta = { __name = "object", __gc = gcObject, __tostring = wrap(tostringObject), __eq = wrap(eqObject) }
+local objectMeta = { __name = "object", __gc = gcObject, __tostring = wrap(tostringObject, 1), __eq = wrap(eqObject, 2) }
 
 local function handler(m)
   if type(m) ~= "string" then m = tostring(m) end

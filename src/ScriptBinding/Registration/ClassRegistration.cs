@@ -18,18 +18,20 @@ public sealed unsafe class ClassRegistration(string name, Type type)
 
     public nint Constructor { get; private set; }
 
-    public List<(string Name, nint Function)> StaticMethods { get; } = [];
+    /// <summary>Static methods with their argument count (-1 when it varies: overloads, params).</summary>
+    public List<(string Name, nint Function, int Arity)> StaticMethods { get; } = [];
     public List<(string Name, nint Function)> StaticGetters { get; } = [];
     public List<(string Name, nint Function)> StaticSetters { get; } = [];
-    public List<(string Name, nint Function)> Methods { get; } = [];
+    /// <summary>Instance methods with their argument count including self (-1 when it varies).</summary>
+    public List<(string Name, nint Function, int Arity)> Methods { get; } = [];
     public List<(string Name, nint Function)> Getters { get; } = [];
     public List<(string Name, nint Function)> Setters { get; } = [];
 
     public ClassRegistration New(delegate* unmanaged[Cdecl]<nint, int> f) { Constructor = (nint)f; return this; }
-    public ClassRegistration StaticMethod(string name, delegate* unmanaged[Cdecl]<nint, int> f) { StaticMethods.Add((name, (nint)f)); return this; }
+    public ClassRegistration StaticMethod(string name, delegate* unmanaged[Cdecl]<nint, int> f, int arity = -1) { StaticMethods.Add((name, (nint)f, arity)); return this; }
     public ClassRegistration StaticGetter(string name, delegate* unmanaged[Cdecl]<nint, int> f) { StaticGetters.Add((name, (nint)f)); return this; }
     public ClassRegistration StaticSetter(string name, delegate* unmanaged[Cdecl]<nint, int> f) { StaticSetters.Add((name, (nint)f)); return this; }
-    public ClassRegistration Method(string name, delegate* unmanaged[Cdecl]<nint, int> f) { Methods.Add((name, (nint)f)); return this; }
+    public ClassRegistration Method(string name, delegate* unmanaged[Cdecl]<nint, int> f, int arity = -1) { Methods.Add((name, (nint)f, arity)); return this; }
     public ClassRegistration Getter(string name, delegate* unmanaged[Cdecl]<nint, int> f) { Getters.Add((name, (nint)f)); return this; }
     public ClassRegistration Setter(string name, delegate* unmanaged[Cdecl]<nint, int> f) { Setters.Add((name, (nint)f)); return this; }
 }

@@ -1,3 +1,5 @@
+using Shell.Account;
+using Shell.Net;
 using Shell.Util;
 
 namespace Shell.Core;
@@ -13,12 +15,28 @@ public sealed class GameManager
 
     public static void DisposeInstance() => mInstance = null;
 
+    public const string RECONNECT_LOGIN = "ReconnectLogin";
+
     /// <summary>Restarts the game connection and, when logged in, asks the scripts to enter again.</summary>
     public void Reconnect()
     {
-        Logger.Log("Reconnect: no game socket yet, nothing to restart");
+        SocketManager.GetInstance().Start();
         if (!Config.IsLogined) return;
-        Logger.Log("Reconnect: no login model yet, re-entry skipped");
+        var login = ModelManager.GetModel<LoginModel>();
+        login.AddObserver(LoginEventType.ENTER_SUCCEED, OnReconnnectSucceed);
+        login.AddObserver(LoginEventType.ENTER_FAILED, OnReconnectFailed);
+        login.NotifyAnObserver(RECONNECT_LOGIN, null);
+    }
+
+    private void OnReconnnectSucceed(object? data) => RemoveReconnectObservers();
+
+    private void OnReconnectFailed(object? data) => RemoveReconnectObservers();
+
+    private void RemoveReconnectObservers()
+    {
+        var login = ModelManager.GetModel<LoginModel>();
+        login.RemoveObserver(LoginEventType.ENTER_SUCCEED, OnReconnnectSucceed);
+        login.RemoveObserver(LoginEventType.ENTER_FAILED, OnReconnectFailed);
     }
 
     /// <summary>
@@ -27,9 +45,11 @@ public sealed class GameManager
     /// </summary>
     public void RetrunLogin()
     {
-        Logger.Log("RetrunLogin: modules, socket, message bus and script host are not built yet; models, timers and the registry are cleared");
+        if (ModuleManager.LiveCurrent?.Name == ModuleName.Login) return;
+        Logger.Log("RetrunLogin: message bus and script host are not built yet; models, timers, socket and the registry are cleared");
         ModelManager.DisposeInstance();
         UpdateManager.DisposeInstance();
+        SocketManager.DisposeInstance();
         ScriptManager.GetInstance().Dispose();
         Engine.Scene.World.Current.Scenes.Load(SceneName.MAIN);
         Config.IsLogined = false;

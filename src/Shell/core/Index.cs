@@ -1,5 +1,6 @@
 using Engine.Platform;
 using Engine.Scene;
+using Shell.Net;
 using Shell.Resources;
 using Shell.Script;
 using Shell.Ui;
@@ -35,12 +36,18 @@ public sealed class Index : Behaviour
     {
         Logger.Log("Index: script host not built yet; not registered");
         ScriptManager.GetInstance().AddManager<ThreadManager>(ManagerName.Thread);
-        Logger.Log("Index: panel manager and message manager are not built yet; none registered");
-        Logger.Log("Index: no module manager yet; module \"Download\" not shown");
+        ScriptManager.GetInstance().AddManager<PanelManager>(ManagerName.Panel);
+        Logger.Log("Index: message manager not built yet; not registered");
+        ModuleManager.Show(ModuleName.Download, false);
     }
 
-    /// <summary>The frame pump: per-frame handlers, timers and delayed calls, on the scaled frame time.</summary>
-    protected override void OnFrame() => UpdateManager.GetInstance().Update(SceneObject.World.Time.DeltaTime);
+    /// <summary>The frame pump: at most one socket event, then per-frame handlers, timers and delayed calls, on the scaled frame time.</summary>
+    protected override void OnFrame()
+    {
+        var deltaTime = SceneObject.World.Time.DeltaTime;
+        SocketManager.GetInstance().Update(deltaTime);
+        UpdateManager.GetInstance().Update(deltaTime);
+    }
 
     protected override void OnFocus(bool hasFocus) => GameScripts.OnApplicationFocus(hasFocus);
 

@@ -1,0 +1,101 @@
+using Engine.Scene;
+using Shell.Resources;
+
+namespace Shell.Core;
+
+/// <summary>
+/// The current module and the rules for switching modules. Script-owned names are handed to the scripts, which show
+/// them through <see cref="PanelManager"/>; a controller that does not close on switching (the city) stays
+/// underneath. Every field is open to the scripts. Main thread only.
+/// </summary>
+public class ModuleManager
+{
+    /// <summary>The name that stands for the city view itself: showing it loads nothing.</summary>
+    public const string MainName = "Main";
+
+    public static SceneObject? City;
+    public static SceneObject? CityTop;
+    public static SceneObject? CityBottom;
+    public static SceneObject? CityHangUp;
+
+    /// <summary>The current module instance; a destroyed one counts as none.</summary>
+    public static SceneObject? Current;
+
+    /// <summary>The module layer, parent of every module shown by <see cref="Show(string, bool)"/>.</summary>
+    public static Transform? Parent;
+
+    /// <summary>Script-owned module names, from the scripts' "ModuleName" table.</summary>
+    public static Dictionary<string, string>? LuaModule;
+
+    /// <summary>The scripts' "Game"."ModuleOpen", called with a module name.</summary>
+    public static Action<string>? LuaModuleOpen;
+
+    /// <summary>The scripts' "Game"."ModuleClose", called with a module name.</summary>
+    public static Action<string>? LuaModuleClose;
+
+    /// <summary>The live current module, or none.</summary>
+    public static SceneObject? LiveCurrent => SceneObject.IsAlive(Current) ? Current : null;
+
+    /// <summary>
+    /// Switches to module <paramref name="name"/>. A script-owned name asked for by the shell (<paramref name="isLua"/>
+    /// false) only goes to "Game"."ModuleOpen". Showing the current module again does nothing.
+    /// </summary>
+    public static void Show(string name, bool isLua)
+    {
+        if (!isLua && LuaModuleOpen is not null && IsScriptModule(name))
+        {
+            LuaModuleOpen(name);
+            return;
+        }
+        if (string.IsNullOrEmpty(name) || LiveCurrent?.Name == name) return;
+        if (LiveCurrent is { } current)
+        {
+            if (LuaModuleClose is not null && IsScriptModule(current.Name)) LuaModuleClose(current.Name);
+            else if (current.GetComponent<Controller>() is not { IsCorss: false })
+            {
+                Hide(current, false);
+                Current = null;
+            }
+        }
+        if (name != MainName && AssetManager.Instace.LoadModule(name) is { } instance)
+        {
+            Current = instance;
+            PopupManager.AddPopup(Current, true, false, Parent);
+        }
+        AssetManager.Instace.UnloadUnsed();
+    }
+
+    /// <summary>
+    /// Loads module <paramref name="name"/> as an extra layer under <paramref name="parent"/> without touching
+    /// <see cref="Current"/>, hiding the city first when asked; the instance, or none.
+    /// </summary>
+    public static SceneObject? Show(string name, Transform? parent, bool hideCity)
+    {
+        if (hideCity && SceneObject.IsAlive(City)) City!.SetActive(false);
+        var instance = AssetManager.Instace.LoadModule(name);
+        if (instance is not null) PopupManager.AddPopup(instance, true, false, parent);
+        AssetManager.Instace.UnloadUnsed();
+        return instance;
+    }
+
+    /// <summary>Closes <paramref name="module"/>, telling the scripts when it is their current module. <paramref name="showCity"/> has no effect.</summary>
+    public static void Hide(SceneObject? module, bool showCity)
+    {
+        var alive = SceneObject.IsAlive(module);
+        if (alive) CloseScriptCurrent(module!);
+        if (module == Current) Current = null;
+        if (!alive) return;
+        CloseScriptCurrent(module!);
+        SceneObject.Destroy(module);
+    }
+
+    public static void Hide() => Hide(Current, false);
+
+    private static void CloseScriptCurrent(SceneObject module)
+    {
+        if (LuaModuleClose is not null && LiveCurrent is { } current && IsScriptModule(current.Name) && module.Name == current.Name)
+            LuaModuleClose(current.Name);
+    }
+
+    private static bool IsScriptModule(string name) => LuaModule is not null && LuaModule.ContainsKey(name);
+}

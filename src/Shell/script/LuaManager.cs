@@ -1,0 +1,119 @@
+using Engine.Scene;
+using ScriptBinding;
+using Shell.Core;
+using Shell.Util;
+
+namespace Shell.Script;
+
+/// <summary>
+/// The script host: owns the script runtime state from its creation until <see cref="Close"/>, starts the scripts
+/// with <see cref="InitStart"/> and lets the shell call script functions by dotted name. Errors raised by scripts
+/// reach the calling shell code as <see cref="LuaScriptException"/>. Main thread only.
+/// </summary>
+[ScriptExport]
+public sealed class LuaManager : Behaviour, IScriptHost
+{
+    private LuaState? mLua;
+    private ILuaFileSource? mLoader;
+    private LuaLooper? mLoop;
+
+    /// <summary>The script source used by the next <see cref="LuaManager"/> created; the scripts folder of the persistent data when unset.</summary>
+    public static Func<ILuaFileSource>? FileSourceFactory { get; set; }
+
+    /// <summary>The runtime state; none after <see cref="Close"/>.</summary>
+    public LuaState? Lua => mLua;
+
+    /// <summary>Set by the scripts once they run.</summary>
+    [ScriptMember]
+    public bool IsStart { get; set; }
+
+    protected override void OnCreate()
+    {
+        var source = FileSourceFactory?.Invoke() ?? new FolderLuaFileSource(DefaultScriptFolder());
+        mLoader = source;
+        mLua = new LuaState { ScriptReader = source.ReadFile };
+        ScriptExports.RegisterAll(mLua);
+        if (source is FolderLuaFileSource folder) SetPackagePath(folder.Root);
+    }
+
+    /// <summary>Data path + "assetbundle/lua", where scripts live when they are not read from bundles.</summary>
+    private string DefaultScriptFolder() => Path.Combine(SceneObject.World.App.PersistentDataPath, "assetbundle", "lua");
+
+    private void SetPackagePath(string root)
+    {
+        using var package = mLua!.GetTable("package");
+        if (package is not null) package["path"] = Path.Combine(root, "?.lua") + ";" + Path.Combine(root, "?", "init.lua");
+    }
+
+    /// <summary>Script start: runs "Main.lua", calls its "Main" once, then attaches the per-frame pump.</summary>
+    [ScriptMember]
+    public void InitStart()
+    {
+        DoFile(GameScripts.MainFile);
+        using (var main = GetFunction(GameScripts.MainFunction)) main?.Invoke();
+        mLoop = SceneObject.AddComponent<LuaLooper>();
+        mLoop.Attach(Require());
+    }
+
+    /// <summary>Runs the script file <paramref name="filename"/> from the script source; a missing file is logged.</summary>
+    [ScriptMember]
+    public object?[]? DoFile(string filename)
+    {
+        var lua = Require();
+        var bytes = mLoader?.ReadFile(filename);
+        if (bytes is null)
+        {
+            Logger.Log("ReadFile [ " + filename + " ] is not found!");
+            return null;
+        }
+        var name = filename.EndsWith(".lua", StringComparison.Ordinal) ? filename : filename + ".lua";
+        using var chunk = lua.Load(bytes, "@" + name);
+        return chunk.Call();
+    }
+
+    /// <summary>The table at the dotted path, or none (logged).</summary>
+    [ScriptMember]
+    public LuaTable? GetTable(string tableName)
+    {
+        var table = Require().GetTable(tableName);
+        if (table is null) Logger.Log("Lua table not found: " + tableName);
+        return table;
+    }
+
+    /// <summary>The function at the dotted path, or none (logged). The caller releases it.</summary>
+    [ScriptMember]
+    public LuaFunction? GetFunction(string funcName)
+    {
+        if (mLua is null) return null;
+        var function = mLua.GetFunction(funcName);
+        if (function is null) Logger.Log("Lua function not found: " + funcName);
+        return function;
+    }
+
+    /// <summary>Calls the function at the dotted path with <paramref name="args"/>; all its results, or none when it is missing or the state is closed.</summary>
+    [ScriptMember]
+    public object?[]? CallFunction(string funcName, params object?[] args)
+    {
+        using var function = GetFunction(funcName);
+        return function?.Call(args);
+    }
+
+    /// <summary>A full collection of the script heap.</summary>
+    [ScriptMember]
+    public void LuaGC() => mLua?.Collect();
+
+    /// <summary>Destroys the per-frame pump, disposes the runtime state and drops the loader (return to login).</summary>
+    [ScriptMember]
+    public void Close()
+    {
+        if (mLoop is not null) SceneObject.Destroy(mLoop);
+        mLoop = null;
+        mLua?.Dispose();
+        mLua = null;
+        mLoader = null;
+    }
+
+    protected override void OnDestroy() => Close();
+
+    private LuaState Require() => mLua ?? throw new InvalidOperationException("The script runtime is closed.");
+}

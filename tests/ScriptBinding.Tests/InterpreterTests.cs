@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace ScriptBinding.Tests;
+
+/// <summary>The same binding over LuaJIT and over PUC Lua 5.1, each in its own process.</summary>
+public class InterpreterTests
+{
+    private static string ProbePath()
+    {
+        // the probe is built beside this project: Probe/bin/<configuration>/<framework>/ScriptProbe.dll
+        var here = AppContext.BaseDirectory.TrimEnd('/');
+        var framework = Path.GetFileName(here);
+        var configuration = Path.GetFileName(Path.GetDirectoryName(here)!);
+        var project = Path.GetFullPath(Path.Combine(here, "..", "..", ".."));
+        return Path.Combine(project, "Probe", "bin", configuration, framework, "ScriptProbe.dll");
+    }
+
+    private static string[] RunProbe(string interpreter, string code)
+    {
+        var start = new ProcessStartInfo("dotnet", [ProbePath(), interpreter])
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(start)!;
+        p.StandardInput.Write(code);
+        p.StandardInput.Close();
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, error);
+        return output.TrimEnd('\n').Split('\n');
+    }
+
+    [Theory]
+    [InlineData("luajit", "LuaJit", "LuaJIT")]
+    [InlineData("lua5.1", "Lua51", "Lua 5.1")]
+    public void TheInterpreterIsChosenBySettingAndModulesWorkInBoth(string setting, string chosen, string version)
+    {
+        var lines = RunProbe(setting, """
+            local struct = require 'struct'
+            return (jit and jit.version or _VERSION),
+              require('cjson').encode({ 1, 2 }),
+              require('lpeg').match(require('lpeg').C(require('lpeg').P('ab')), 'abc'),
+              struct.unpack('<h', struct.pack('<h', -5)),
+              require('pb2') ~= nil and require('sproto.core') ~= nil
+            """);
+        Assert.Equal(chosen, lines[0]);
+        Assert.StartsWith(version, lines[1]);
+        Assert.Equal(["[1,2]", "ab", "-5", "True"], lines[2..]);
+    }
+
+    [Theory]
+    [InlineData("luajit")]
+    [InlineData("lua5.1")]
+    public void ScriptErrorsSurfaceInBoth(string setting)
+    {
+        var lines = RunProbe(setting, "local t = nil\nreturn t.x");
+        Assert.StartsWith("error: chunk:2:", lines[1]);
+    }
+}

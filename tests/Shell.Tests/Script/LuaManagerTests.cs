@@ -1,0 +1,125 @@
+using Engine.Platform;
+using Engine.Scene;
+using ScriptBinding;
+using Shell.Core;
+using Shell.Script;
+
+namespace Shell.Tests.Script;
+
+/// <summary>The script host over a real LuaJIT state, with scripts in a temporary folder.</summary>
+public sealed class LuaManagerTests : IDisposable
+{
+    private readonly string mFolder = Directory.CreateTempSubdirectory("lua-manager-").FullName;
+    private readonly World mWorld;
+    private readonly LuaManager mManager;
+
+    public LuaManagerTests()
+    {
+        mWorld = new World(AppFacts.ForDesktop(mFolder, mFolder));
+        Write("Main.lua", "started = 0 function Main() started = started + 1 end");
+        Write("Game.lua", """
+            local util = require 'game.util'
+            Game = {}
+            function Game.Twice(x) return util.twice(x), 'done' end
+            function Game.Fail() local t = nil return t.field end
+            """);
+        Write("game/util.lua", "return { twice = function(x) return 2 * x end }");
+        LuaManager.FileSourceFactory = () => new FolderLuaFileSource(mFolder);
+        mManager = new SceneObject(mWorld, "GameManager").AddComponent<LuaManager>();
+        ScriptManager.GetInstance().AddManager(ManagerName.Lua, mManager);
+    }
+
+    public void Dispose()
+    {
+        ScriptManager.GetInstance().Dispose();
+        LuaManager.FileSourceFactory = null;
+        mManager.Close();
+        mWorld.Dispose();
+        Directory.Delete(mFolder, recursive: true);
+    }
+
+    private void Write(string name, string text)
+    {
+        var path = Path.Combine(mFolder, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    [Fact]
+    public void InitStartRunsMainOnceAndCallMethodReachesScriptFunctions()
+    {
+        Assert.Null(global::Shell.Util.Util.CallMethod("Game", "Twice", 4));
+        mManager.InitStart();
+        Assert.Equal(new object?[] { 1.0 }, mManager.Lua!.DoString("return started"));
+        mManager.DoFile("Game");
+        Assert.Equal(new object?[] { 8.0, "done" }, global::Shell.Util.Util.CallMethod("Game", "Twice", 4));
+        Assert.Equal(new object?[] { 8.0, "done" }, mManager.CallFunction("Game.Twice", 4));
+        Assert.Null(mManager.CallFunction("Game.Missing"));
+    }
+
+    [Fact]
+    public void ThePumpForwardsFramesLateFramesAndFixedStepsToTheBeatTables()
+    {
+        Write("Main.lua", """
+            local function beat() return { n = 0, Call = function(self, a, b) self.n = self.n + 1 self.a = a self.b = b end } end
+            UpdateBeat, LateUpdateBeat, FixedUpdateBeat = beat(), beat(), beat()
+            function Main() end
+            """);
+        mManager.InitStart();
+        for (var i = 0; i < 5; i++) mWorld.Frame(0.05f);
+        var r = mManager.Lua!.DoString("return UpdateBeat.n, LateUpdateBeat.n, FixedUpdateBeat.n, UpdateBeat.b, LateUpdateBeat.a, FixedUpdateBeat.a");
+        Assert.Equal(5.0, r[0]);
+        Assert.Equal(5.0, r[1]);
+        Assert.True((double)r[2]! >= 10, $"fixed steps: {r[2]}");
+        Assert.Equal(0.05, (double)r[3]!, 3);
+        Assert.Null(r[4]);
+        Assert.Equal(0.02, (double)r[5]!, 3);
+    }
+
+    [Fact]
+    public void ScriptErrorsReachTheShellWithTheScriptTraceback()
+    {
+        mManager.DoFile("Game.lua");
+        var e = Assert.Throws<LuaScriptException>(() => global::Shell.Util.Util.CallMethod("Game", "Fail"));
+        Assert.Contains("Game.lua:4:", e.Message);
+        Assert.Contains("stack traceback:", e.ScriptTraceback);
+    }
+
+    [Fact]
+    public void AfterCloseCallsReturnNone()
+    {
+        mManager.DoFile("Game.lua");
+        mManager.Close();
+        Assert.Null(mManager.Lua);
+        Assert.Null(global::Shell.Util.Util.CallMethod("Game", "Twice", 1));
+    }
+
+    [Fact]
+    public void ScriptsSeeTheBuildFactsAndTheHost()
+    {
+        var lua = mManager.Lua!;
+        Assert.Equal(new object?[] { true, false, false }, lua.DoString("return LuaDefine.BUILD_ANDROID, LuaDefine.BUILD_EDITOR, LuaDefine.BUILD_IPHONE"));
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("LuaDefine.BUILD_ANDROID = false"));
+        Assert.Contains("read-only", e.Message);
+        lua.SetGlobal("host", mManager);
+        lua.DoString("host.IsStart = true host:DoFile('Game')");
+        Assert.True(mManager.IsStart);
+        Assert.Equal(new object?[] { 6.0, "done" }, mManager.CallFunction("Game.Twice", 3));
+    }
+
+    [Fact]
+    public void PackagePathPointsAtTheScriptFolder()
+    {
+        var path = (string)mManager.Lua!.DoString("return package.path")[0]!;
+        Assert.StartsWith(Path.Combine(mFolder, "?.lua"), path);
+    }
+
+    [Theory]
+    [InlineData("util.lua", true)]
+    [InlineData("util", true)]
+    [InlineData("../Main", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("missing", false)]
+    public void TheFolderSourceReadsOnlyScriptsInsideItsFolder(string name, bool found) =>
+        Assert.Equal(found, new FolderLuaFileSource(Path.Combine(mFolder, "game")).ReadFile(name) is not null);
+}
