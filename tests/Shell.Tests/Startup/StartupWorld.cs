@@ -2,6 +2,7 @@ using System.Net;
 using Engine.Scene;
 using Shell.Core;
 using Shell.Resources;
+using Engine.Platform;
 using Shell.Tests.Resources;
 using Shell.Ui;
 using StandIns.Resources;
@@ -23,6 +24,7 @@ public sealed class BuiltContent : IAsyncLifetime
     public async Task InitializeAsync()
     {
         // the port is taken first so the build can write it into the packaged configuration
+        Directory.CreateDirectory(Path.Combine(mContent.Output, "publish"));
         Server = new ResourceServer(Path.Combine(mContent.Output, "publish"), IPAddress.Loopback, 0).Start();
         new ContentBuild.ContentBuilder(new ContentBuild.BuildOptions
         {
@@ -52,22 +54,42 @@ internal sealed class StartupWorld : IDisposable
     private readonly ConfigSnapshot mConfig = new();
     private readonly PendingScriptStart mScripts = new();
 
-    public StartupWorld(BuiltContent content, Action<string>? prepareConfig = null)
+    /// <param name="dataFolder">The persistent data folder of an earlier start; none: a fresh one.</param>
+    public StartupWorld(BuiltContent content, Action<string>? prepareConfig = null, string? dataFolder = null)
     {
-        Device = new ResourceWorld();
-        ContentFixture.CopyTree(content.AppFolder, Device.Facts.DataPath);
-        if (prepareConfig is not null) prepareConfig(ConfigFile);
+        Root = Directory.CreateTempSubdirectory("shell-startup-").FullName;
+        var facts = new AppFacts
+        {
+            PersistentDataPath = dataFolder ?? Path.Combine(Root, "data"),
+            DataPath = Path.Combine(Root, "app"),
+            StreamingAssetsPath = Path.Combine(Root, "app", "StreamingAssets"),
+            Platform = PlatformCode.Android,
+        };
+        ContentFixture.CopyTree(content.AppFolder, facts.DataPath);
+        if (prepareConfig is not null) prepareConfig(Path.Combine(facts.StreamingAssetsPath, "Channel", "Config.xml"));
+        Facts = facts;
+        World = new World(facts);
+        World.ErrorLog = _ => { };
+        AssetManager.Instace.Release();
+        AssetManager.Instace.dicABName = new Dictionary<string, string>();
+        AssetManager.Instace.manifest = null;
         DownloadController.ScriptStart = mScripts;
         Config.IsLog = true;
         Shell.Util.DebugLog.EchoToConsole = false;
         Shell.Util.DebugLog.Clear();
-        UiFactory.CreateRoot(Device.World, "UI Root");
-        StartScene.Register(Device.World);
+        // the start scene's UI root, as the desktop client adds it
+        World.Scenes.Loaded += name =>
+        {
+            if (name == SceneName.MAIN) UiFactory.CreateRoot(World, "UI Root");
+        };
+        StartScene.Register(World);
     }
 
-    public ResourceWorld Device { get; }
-    public World World => Device.World;
-    public string ConfigFile => Path.Combine(Device.Facts.StreamingAssetsPath, "Channel", "Config.xml");
+    public string Root { get; }
+    public AppFacts Facts { get; }
+    public World World { get; }
+    public string DataFolder => Facts.PersistentDataPath;
+    public string ConfigFile => Path.Combine(Facts.StreamingAssetsPath, "Channel", "Config.xml");
 
     /// <summary>How often the start-up reached the script start.</summary>
     public int ScriptStarts => mScripts.Count;
@@ -114,7 +136,11 @@ internal sealed class StartupWorld : IDisposable
         ScriptManager.GetInstance().Dispose();
         UpdateManager.DisposeInstance();
         ModelManager.DisposeInstance();
-        Device.Dispose();
+        AssetManager.Instace.Release();
+        World.Preferences.Save();
+        World.Dispose();
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
         DownloadController.ScriptStart = new PendingScriptStart();
         Shell.Util.DebugLog.EchoToConsole = true;
         mConfig.Dispose();
