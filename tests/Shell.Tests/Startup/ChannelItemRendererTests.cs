@@ -16,7 +16,7 @@ public sealed class ChannelItemRendererTests : IDisposable
 
     private (UIChannelItemRenderer Item, SceneObject Normal, SceneObject Select, Label Label, Sprite Flag) Item()
     {
-        var root = UiFactory.CreateRoot(mWorld, "UI Root");
+        var root = UiFactory.CreateRoot(World, "UI Root");
         var go = UiFactory.AddChild(root.Transform, "Channel");
         var normal = UiFactory.AddChild(go.Transform, "Normal");
         var select = UiFactory.AddChild(go.Transform, "Select");
