@@ -30,7 +30,8 @@ internal sealed class AlertDemoController : Behaviour
 
     protected override void OnFrame()
     {
-        if (mReady || SceneObject.World.Time.FrameCount <= 3) return;
+        // a few dozen frames in, the window is mapped and takes pointer input
+        if (mReady || SceneObject.World.Time.FrameCount <= 30) return;
         mReady = true;
         Console.WriteLine($"AlertDemo: ready, alerts {Alert.Count}");
         Console.Out.Flush();

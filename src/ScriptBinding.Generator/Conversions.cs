@@ -110,7 +110,12 @@ internal sealed class Conversions
         w.Line($"internal static {full} Wrap_{id}(global::ScriptBinding.LuaFunction f) => ({args}) =>");
         w.Open();
         w.Line("using var call = f.BeginCall();");
-        for (var i = 0; i < ps.Length; i++) w.Line($"{Stack}.Push<{Type(ps[i].Type)}>(call.L, a{i});");
+        for (var i = 0; i < ps.Length; i++)
+        {
+            // a nullable reference pushes as nil; the bang only quiets the annotation of the generic push
+            var bang = ps[i].Type.IsReferenceType && ps[i].NullableAnnotation == NullableAnnotation.Annotated ? "!" : "";
+            w.Line($"{Stack}.Push<{Type(ps[i].Type)}>(call.L, a{i}{bang});");
+        }
         if (invoke.ReturnsVoid) w.Line($"call.Invoke({ps.Length}, 0);");
         else
         {

@@ -18,9 +18,9 @@ public ref struct LuaCall
     internal LuaCall(LuaState state, int functionRef)
     {
         mState = state;
+        mPrevious = state.Enter();
         L = state.Handle;
         mBase = lua_gettop(L);
-        mPrevious = state.Enter();
         lua_rawgeti(L, LUA_REGISTRYINDEX, state.HandlerRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, functionRef);
         mDone = false;

@@ -26,7 +26,7 @@ public sealed class LuaFunction : LuaRef
         var n = call.ResultCount;
         if (n == 0) return [];
         var results = new object?[n];
-        for (var i = 0; i < n; i++) results[i] = State.ToObject(call.Result(i));
+        for (var i = 0; i < n; i++) results[i] = State.ToObject(call.L, call.Result(i));
         return results;
     }
 

@@ -29,6 +29,7 @@ public class LuaRef : IDisposable
     {
         var r = Reference;
         if (r == LUA_NOREF) throw new ObjectDisposedException(GetType().Name, "The Lua reference was released.");
+        if (State.IsFreed) throw new ObjectDisposedException(nameof(LuaState), "The Lua state of this reference is closed.");
         lua_rawgeti(State.Handle, LUA_REGISTRYINDEX, r);
     }
 

@@ -45,7 +45,7 @@ public sealed unsafe partial class LuaState
     internal bool RawEquals(LuaRef a, LuaRef b)
     {
         if (a.State != this || b.State != this) return false;
-        if (a.IsReleased || b.IsReleased) return ReferenceEquals(a, b);
+        if (a.IsReleased || b.IsReleased || mClosed) return ReferenceEquals(a, b);
         a.Push();
         b.Push();
         var equal = lua_rawequal(Handle, -1, -2) != 0;
@@ -55,7 +55,7 @@ public sealed unsafe partial class LuaState
 
     internal int IdentityHash(LuaRef r)
     {
-        if (r.IsReleased) return 0;
+        if (r.IsReleased || mClosed) return 0;
         r.Push();
         var p = (nint)lua_topointer(Handle, -1);
         lua_settop(Handle, -2);
@@ -85,7 +85,7 @@ public sealed unsafe partial class LuaState
     // ---- C# to Lua ----
 
     /// <summary>Pushes <paramref name="value"/> onto the main thread's stack.</summary>
-    public void PushObject(object? value) => PushObject(Handle, value);
+    public void PushObject(object? value) => PushObject(OpenHandle, value);
 
     /// <summary>
     /// Pushes a C# value: none as nil, numbers, booleans, strings, byte arrays as strings, enumerations as numbers,
@@ -193,7 +193,7 @@ public sealed unsafe partial class LuaState
     // ---- Lua to C# ----
 
     /// <summary>The value at <paramref name="idx"/> of the main thread's stack, converted (see the other overload).</summary>
-    public object? ToObject(int idx) => ToObject(Handle, idx);
+    public object? ToObject(int idx) => ToObject(OpenHandle, idx);
 
     /// <summary>
     /// Converts without a target type: nil to none, booleans, numbers to double, strings to string (byte arrays when
@@ -225,7 +225,7 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>Converts the value at <paramref name="idx"/> of the main thread's stack to <paramref name="target"/>.</summary>
-    public object? ToObject(int idx, Type target) => ToObject(Handle, idx, target);
+    public object? ToObject(int idx, Type target) => ToObject(OpenHandle, idx, target);
 
     /// <summary>Converts to <paramref name="target"/>; a value that cannot become one raises <see cref="ArgumentException"/>.</summary>
     public object? ToObject(nint L, int idx, Type target)
@@ -277,7 +277,7 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>Whether <see cref="ToObject(nint, int, Type)"/> would succeed for <paramref name="target"/>.</summary>
-    public bool Accepts(int idx, Type target) => Accepts(Handle, idx, target);
+    public bool Accepts(int idx, Type target) => Accepts(OpenHandle, idx, target);
 
     public bool Accepts(nint L, int idx, Type target)
     {

@@ -23,6 +23,8 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly ConcurrentQueue<int> mPendingRelease = new();
     private int mLiveReferences;
     private bool mClosed;
+    private bool mCloseRequested;
+    private int mDepth;
 
     /// <summary>Creates a state: base libraries, prelude, then the native modules (<see cref="Modules.NativeModules"/>).</summary>
     public LuaState()
@@ -52,10 +54,17 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The raw <c>lua_State*</c> of the main thread.</summary>
     public nint Handle { get; }
 
+    /// <summary>The main thread's handle; fails once the state is closed.</summary>
+    private nint OpenHandle => mClosed ? throw new ObjectDisposedException(nameof(LuaState)) : Handle;
+
+    /// <summary>Whether the interpreter is freed (a close requested by running script code frees it later).</summary>
+    internal bool IsFreed => mClosed;
+
     /// <summary>The state the current thread is calling into, if any.</summary>
     public static LuaState? Current => tCurrent;
 
-    public bool IsClosed => mClosed;
+    /// <summary>Closed, or closing as soon as the script code running now returns.</summary>
+    public bool IsClosed => mClosed || mCloseRequested;
 
     /// <summary>Registry references held by live <see cref="LuaRef"/>s of this state (released ones excluded).</summary>
     public int LiveReferences => Volatile.Read(ref mLiveReferences);
@@ -66,14 +75,19 @@ public sealed unsafe partial class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal LuaState? Enter()
     {
-        if (mClosed) ThrowClosed();
+        if (mClosed || mCloseRequested) ThrowClosed();
+        mDepth++;
         var previous = tCurrent;
         tCurrent = this;
         return previous;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void Leave(LuaState? previous) => tCurrent = previous;
+    internal void Leave(LuaState? previous)
+    {
+        tCurrent = previous;
+        if (--mDepth == 0 && mCloseRequested) Close();
+    }
 
     private static void ThrowClosed() => throw new ObjectDisposedException(nameof(LuaState));
 
@@ -217,17 +231,33 @@ public sealed unsafe partial class LuaState : IDisposable
         Interlocked.Decrement(ref mLiveReferences);
     }
 
-    /// <summary>Closes the state; exported objects still referenced by scripts are let go.</summary>
+    /// <summary>
+    /// Closes the state; exported objects still referenced by scripts are let go. Called while script code of this
+    /// state runs (a script asking the shell to shut the runtime down), it refuses further calls at once and closes
+    /// when that code has returned: the interpreter cannot be freed under its own running frames.
+    /// </summary>
     public void Dispose()
     {
-        if (mClosed) return;
+        if (mClosed || mCloseRequested) return;
+        if (mDepth > 0)
+        {
+            mCloseRequested = true;
+            return;
+        }
+        Close();
+    }
+
+    private void Close()
+    {
+        mCloseRequested = false;
         ReleasePending();
-        var previous = Enter();
+        var previous = tCurrent;
+        tCurrent = this;
         try { lua_close(Handle); }
         finally
         {
             mClosed = true;
-            Leave(previous);
+            tCurrent = previous;
             mLiveStates.TryRemove(mId, out _);
         }
         mObjectIds.Clear();

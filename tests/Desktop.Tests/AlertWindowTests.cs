@@ -27,10 +27,10 @@ public class AlertWindowTests
             var shot = Path.Combine(folder, "alert.png");
             var (output, exitCode) = RunClickingNo(data, shot);
             Assert.True(exitCode == 0, output);
-            Assert.Contains("AlertDemo: ready, alerts 1", output);
-            Assert.Contains("AlertDemo: closed 2", output);
-            Assert.DoesNotContain("second closed", output);
-            Assert.Contains("AlertDemo: at quit alerts 1, missing glyphs 0", output);
+            Assert.True(output.Contains("AlertDemo: ready, alerts 1", StringComparison.Ordinal), output);
+            Assert.True(output.Contains("AlertDemo: closed 2", StringComparison.Ordinal), output);
+            Assert.False(output.Contains("second closed", StringComparison.Ordinal), output);
+            Assert.True(output.Contains("AlertDemo: at quit alerts 1, missing glyphs 0", StringComparison.Ordinal), output);
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             Assert.Equal((1334, 750), (image.Width, image.Height));
@@ -76,7 +76,7 @@ public class AlertWindowTests
     {
         var lines = new ConcurrentQueue<string>();
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { ClientProcess.ClientDll, "--demo-alert", "--data", data, "--frames", "240", "--screenshot", shot })
+        foreach (var a in new[] { ClientProcess.ClientDll, "--demo-alert", "--data", data, "--frames", "400", "--screenshot", shot })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
@@ -92,12 +92,13 @@ public class AlertWindowTests
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(40), "the demo did not come up: " + string.Join("\n", lines));
                 Thread.Sleep(100);
             }
-            Thread.Sleep(300);
+            Thread.Sleep(500);
             XDo("mousemove", $"{NoX}", $"{ButtonY}");
-            Thread.Sleep(200);
+            Thread.Sleep(300);
             XDo("mousedown", "1");
-            Thread.Sleep(150);
+            Thread.Sleep(300);
             XDo("mouseup", "1");
+            Thread.Sleep(300);
             XDo("mousemove", "40", "700");
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "client did not finish its frames");
             process.WaitForExit();

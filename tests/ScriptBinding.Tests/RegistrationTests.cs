@@ -110,6 +110,19 @@ public class RegistrationTests : IDisposable
     }
 
     [Fact]
+    public void DelegatesOutlivingTheirStateFailCleanly()
+    {
+        var c = new Counter();
+        mScripts.State.SetGlobal("c", c);
+        mScripts.Run("c:Listen(function() end)");
+        using var f = mScripts.State.GetFunction("print")!;
+        mScripts.State.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => c.Listener!("late", 1));
+        Assert.Throws<ObjectDisposedException>(() => f.Call());
+        Assert.False(f.Equals(null));
+    }
+
+    [Fact]
     public void ByteStringsCrossUnchanged()
     {
         var r = mScripts.State.DoString("local s = Counter.New():Reverse('\\0\\1\\255ab') return s, #s");

@@ -133,4 +133,14 @@ public class StateTests : IDisposable
         var missing = Assert.Throws<LuaScriptException>(() => mState.DoString("require 'nowhere'"));
         Assert.Contains("no script 'nowhere' in the script reader", missing.Message);
     }
+
+    [Fact]
+    public void AScriptThatClosesItsOwnStateFinishesFirst()
+    {
+        ScriptExports.RegisterAll(mState);
+        var r = mState.DoString("Shutdown.Close() local after = 'still running' return after");
+        Assert.Equal("still running", r[0]);
+        Assert.True(mState.IsClosed);
+        Assert.Throws<ObjectDisposedException>(() => mState.DoString("return 1"));
+    }
 }

@@ -3,6 +3,7 @@ using Network;
 using Shell.Core;
 using Shell.Net;
 using Shell.Util;
+using ScriptBinding;
 
 namespace Shell.Account;
 
@@ -10,6 +11,7 @@ namespace Shell.Account;
 /// Holds the logged-in player's record while in the game, applies the server's user pushes to it and tells
 /// observers (and through the message bus the scripts) when it changed. Main thread only.
 /// </summary>
+[ScriptExport(Constructible = true)]
 public class GlobalModel : Model
 {
     public const int UserDest = 100;
@@ -32,22 +34,27 @@ public class GlobalModel : Model
     }
 
     /// <summary>The record; replaced in content, never in identity.</summary>
+    [ScriptMember]
     public UserValue User => mUser;
 
+    [ScriptMember]
     public static UserValue GetUser() => ModelManager.GetModel<GlobalModel>().User;
 
+    [ScriptMember]
     public int RoleCreateTime
     {
         get => mUser.createTime;
         set => mUser.createTime = value;
     }
 
+    [ScriptMember]
     public int RoleLevelUpTime
     {
         get => mUser.levelupTime;
         set => mUser.levelupTime = value;
     }
 
+    [ScriptMember]
     public int RequestCount
     {
         get => mRequestCount;
@@ -55,15 +62,18 @@ public class GlobalModel : Model
     }
 
     /// <summary>One more answer of the loading barrier; "Complete" once the answers reach the requests.</summary>
+    [ScriptMember]
     public void CheckStatus()
     {
         mResponseCount++;
         if (mResponseCount == mRequestCount) NotifyAnObserver(GlobalEventType.COMPLETE, null);
     }
 
+    [ScriptMember]
     public void DoInitializeData() { }
 
     /// <summary>Fills the record by field name from <paramref name="user"/> unless the scripts already did; then notifies.</summary>
+    [ScriptMember]
     public void InitUser(object? user, bool isLua)
     {
         if (!isLua) ObjectHelper.SetValue(mUser, user);
@@ -71,6 +81,7 @@ public class GlobalModel : Model
     }
 
     /// <summary>The scripts' login: the login info becomes the login model's parameter, the player record is copied in.</summary>
+    [ScriptMember]
     public void LuaInitUser(byte[] player, byte[] login)
     {
         ModelManager.GetModel<LoginModel>().Parameter = ProtobufCoder.Decode<UdidValue>(login);

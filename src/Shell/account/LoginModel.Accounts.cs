@@ -1,6 +1,7 @@
 using Shell.Core;
 using Shell.Net;
 using Shell.Util;
+using ScriptBinding;
 
 namespace Shell.Account;
 
@@ -13,18 +14,23 @@ public partial class LoginModel
     public const string VisitorPath = "/api/appstore/taste.php";
     public const string RegisterNetworkFailed = "注册失败，请检查网络！";
 
+    [ScriptMember]
     public void DoRegister(string username, string password) => Register(RegisterPath, username, password);
 
+    [ScriptMember]
     public void DoRobinRegister(string username, string password) => Register(RobinRegisterPath, username, password);
 
+    [ScriptMember]
     public void DoGleeRegister(string username, string password) => Register(GleeRegisterPath, username, password);
 
+    [ScriptMember]
     public void DoTestRegister(string username, string password) =>
         HttpHelper.Post(AccountSettings.DevRegisterUrl,
             new Dictionary<string, string> { ["username"] = username, ["password"] = password, ["repassword"] = password },
             AccountWaitTime, RegisterCallback, () => RegisterCallback(HttpHelper.ErrorText));
 
     /// <summary>Fetches a visitor account from the selected server's account service; nothing without a host.</summary>
+    [ScriptMember]
     public void GetVisitorAccount()
     {
         if (string.IsNullOrEmpty(mChannelValue.host)) return;
@@ -36,6 +42,7 @@ public partial class LoginModel
     }
 
     /// <summary>Asks <paramref name="url"/> for the game version; an answer is notified as "GetGameVersion".</summary>
+    [ScriptMember]
     public void GetGameVersion(string url) =>
         HttpHelper.Post(url, null, AccountWaitTime, text => NotifyAnObserver(GET_GAME_VERSION, text), null);
 

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Shell.Core;
 using Shell.Net;
 using Shell.Util;
+using ScriptBinding;
 
 namespace Shell.Account;
 
@@ -25,6 +26,7 @@ public partial class LoginModel
 
     public string Uid => mUid;
 
+    [ScriptMember]
     public void DoAppleStoreLarkRegister(string username, string password)
     {
         var fields = LarkFields(username, password);
@@ -32,6 +34,7 @@ public partial class LoginModel
         PostLark(LarkRegisterPath, fields, reply => OnLarkReply(reply, isLogin: false));
     }
 
+    [ScriptMember]
     public void DoAppStoreLarkLogin(AccountValue account)
     {
         SetAccount(account);

@@ -1,6 +1,8 @@
 using Shell.Core;
 using Shell.Net;
+using Shell.Ui;
 using Shell.Util;
+using ScriptBinding;
 
 namespace Shell.Account;
 
@@ -9,6 +11,7 @@ namespace Shell.Account;
 /// create and rename requests, talks to the account web services and relays channel-SDK logins. Outcomes are
 /// model notifications, which the scripts receive through the message bus. Main thread only.
 /// </summary>
+[ScriptExport(Constructible = true)]
 public partial class LoginModel : Model
 {
     public const int LoginDest = 99;
@@ -34,10 +37,13 @@ public partial class LoginModel : Model
     private UdidValue? mParameter;
     private ChannelValue? mLastChannel1;
     private ChannelValue? mLastChannel2;
-    private List<ChannelValue>? mChannelCollection;
+    private ListCollection? mChannelCollection;
+    [ScriptMember]
     public bool isCreateCharacter;
+    [ScriptMember]
     public bool isBindAccound;
     private bool mIsAgainGetAccount;
+    [ScriptMember]
     public static bool isFastLogin;
 
     public LoginModel()
@@ -49,21 +55,25 @@ public partial class LoginModel : Model
         mPlatformManager.Initialize();
     }
 
-    /// <summary>The server list shown by the login screen; none until a list is set, emptied by the XML channel file.</summary>
-    public List<ChannelValue>? ChannelCollection => mChannelCollection;
+    /// <summary>The server list shown by the login screen (<see cref="ChannelValue"/> items); none until a list is set, replaced by an empty one by the XML channel file.</summary>
+    [ScriptMember]
+    public ListCollection? ChannelCollection => mChannelCollection;
 
+    [ScriptMember]
     public ChannelValue ChannelValue
     {
         get => mChannelValue;
         set => mChannelValue = value;
     }
 
+    [ScriptMember]
     public ChannelValue? LastChannel1
     {
         get => mLastChannel1;
         set => mLastChannel1 = value;
     }
 
+    [ScriptMember]
     public ChannelValue? LastChannel2
     {
         get => mLastChannel2;
@@ -71,31 +81,37 @@ public partial class LoginModel : Model
     }
 
     /// <summary>The login info of the last login reply, handed over by the scripts.</summary>
+    [ScriptMember]
     public UdidValue? Parameter
     {
         get => mParameter;
         set => mParameter = value;
     }
 
+    [ScriptMember]
     public AccountValue LoginAccount => mLoginAccount;
 
     /// <summary>Whether a visitor account is being fetched for a fast login.</summary>
     public bool IsAgainGetAccount => mIsAgainGetAccount;
 
+    [ScriptMember]
     public static void ParseConfigXml(string? text) => ConfigFileParser.ParseConfigXml(text);
 
     /// <summary>Applies the XML channel file and starts a new, empty server list.</summary>
+    [ScriptMember]
     public void ParseChannelXml(string text)
     {
         ConfigFileParser.ParseChannelXml(text);
-        mChannelCollection = new List<ChannelValue>();
+        mChannelCollection = new ListCollection();
     }
 
+    [ScriptMember]
     public static void ParseChannelTxt(string text) => ConfigFileParser.ParseChannelTxt(text);
 
     /// <summary>Replaces the server list (the scripts fill it from the channel-list server).</summary>
-    public void SetChannelCollection(List<ChannelValue>? channels) => mChannelCollection = channels;
+    public void SetChannelCollection(ListCollection? channels) => mChannelCollection = channels;
 
+    [ScriptMember]
     public void SetAccount(AccountValue value)
     {
         mLoginAccount.username = value.username;
@@ -103,6 +119,7 @@ public partial class LoginModel : Model
     }
 
     /// <summary>Selects a server: its host becomes the process host; the list marks it; with <paramref name="notify"/> "SetChannel" follows.</summary>
+    [ScriptMember]
     public void SetChannel(ChannelValue value, bool notify)
     {
         Config.Host = value.host;
@@ -117,31 +134,34 @@ public partial class LoginModel : Model
     }
 
     /// <summary>Selects the server last used when the list still has it, otherwise the first one; nothing without a list.</summary>
+    [ScriptMember]
     public void SetDefaultChannel()
     {
-        if (mChannelCollection is not { Count: > 0 } list) return;
+        if (mChannelCollection is null || Channels.FirstOrDefault() is not { } first) return;
         var kept = string.IsNullOrEmpty(mChannelValue.name) ? null : GetChannelByName(mChannelValue.name);
-        SetChannel(kept ?? list[0], true);
+        SetChannel(kept ?? first, true);
     }
 
-    public ChannelValue? GetChannelByName(string name) => mChannelCollection?.FirstOrDefault(c => c.name == name);
+    [ScriptMember]
+    public ChannelValue? GetChannelByName(string name) => Channels.FirstOrDefault(c => c.name == name);
 
-    /// <summary>Marks the entry named <paramref name="name"/> selected and every other one not.</summary>
+    /// <summary>Marks the entry named <paramref name="name"/> selected and every other one not; changed entries are reported to the list so their renderers redraw.</summary>
     public void UpdateSelectChannel(string name)
     {
-        foreach (var channel in mChannelCollection ?? [])
+        foreach (var channel in Channels.ToArray())
         {
             var selected = channel.name == name;
             if (channel.isSelected == selected) continue;
             channel.isSelected = selected;
-            ChannelUpdated?.Invoke(channel);
+            mChannelCollection!.UpdateItem(channel);
         }
     }
 
-    /// <summary>Raised for each list entry whose selection mark changed, so its renderer redraws.</summary>
-    public event Action<ChannelValue>? ChannelUpdated;
+    // the list is untyped (scripts may add anything); only server entries take part in selection
+    private IEnumerable<ChannelValue> Channels => mChannelCollection?.OfType<ChannelValue>() ?? [];
 
     /// <summary>Logs in with the account in use; without one, "EnterFailed".</summary>
+    [ScriptMember]
     public void DoEnter()
     {
         if (string.IsNullOrEmpty(mLoginAccount.username))
@@ -153,6 +173,7 @@ public partial class LoginModel : Model
     }
 
     /// <summary>Connects to the selected server and sends the login; the request waits in the queue until connected.</summary>
+    [ScriptMember]
     public void DoLogin(AccountValue account)
     {
         mSocketManager.Start(mChannelValue.host, mChannelValue.port);
@@ -166,6 +187,7 @@ public partial class LoginModel : Model
     }
 
     /// <summary>Enters with the character of the login info in <see cref="Parameter"/>.</summary>
+    [ScriptMember]
     public void DoRawEnter()
     {
         if (RequireParameter("enter") is not { } info) return;
@@ -180,6 +202,7 @@ public partial class LoginModel : Model
         }, 0);
     }
 
+    [ScriptMember]
     public void DoCreate(string nickname, int sex)
     {
         if (RequireParameter("create") is not { } info) return;
@@ -197,9 +220,11 @@ public partial class LoginModel : Model
         }, 0);
     }
 
+    [ScriptMember]
     public void DoChangeName(string nickname) =>
         mSocketManager.PushMessage(RoleDest, RenameCmd, new ASObject { ["nickname"] = nickname }, 0);
 
+    [ScriptMember]
     public void DoFastLogin(AccountValue account)
     {
         if (string.IsNullOrEmpty(account.username))
@@ -212,6 +237,7 @@ public partial class LoginModel : Model
         mPlatformManager.Login("");
     }
 
+    [ScriptMember]
     public void DoPlatformLogin(string type) => mPlatformManager.Login(type);
 
     private UdidValue? RequireParameter(string request)
@@ -234,6 +260,7 @@ public partial class LoginModel : Model
         if (type == PlatformEventType.SDK_LOGOUT) GameManager.GetInstance().RetrunLogin();
     }
 
+    [ScriptMember]
     public override void Destroy()
     {
         mPlatformManager.Callback = null;

@@ -1,4 +1,5 @@
 using ProtoBuf;
+using ScriptBinding;
 
 namespace Shell.Account;
 
@@ -6,11 +7,12 @@ namespace Shell.Account;
 /// The logged-in player's record. A protocol-buffers message whose member numbers are wire format; the two times
 /// at the end are kept locally and never serialised. Field names are those of the server and the scripts.
 /// </summary>
+[ScriptExport(Constructible = true, AllMembers = true)]
 [ProtoContract]
 public class UserValue
 {
-    public const int GoldBid = 90002;
-    public const int SilverBid = 90001;
+    [ScriptIgnore] public const int GoldBid = 90002;
+    [ScriptIgnore] public const int SilverBid = 90001;
 
     [ProtoMember(1)] public int id;
     [ProtoMember(2)] public string accountId = "";

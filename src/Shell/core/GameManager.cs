@@ -1,5 +1,6 @@
 using Shell.Account;
 using Shell.Net;
+using Shell.Script;
 using Shell.Util;
 
 namespace Shell.Core;
@@ -46,11 +47,13 @@ public sealed class GameManager
     public void RetrunLogin()
     {
         if (ModuleManager.LiveCurrent?.Name == ModuleName.Login) return;
-        Logger.Log("RetrunLogin: message bus and script host are not built yet; models, timers, socket and the registry are cleared");
         ModelManager.DisposeInstance();
         UpdateManager.DisposeInstance();
         SocketManager.DisposeInstance();
-        ScriptManager.GetInstance().Dispose();
+        var registry = ScriptManager.GetInstance();
+        (registry.GetManager<object>(ManagerName.Message) as MessageManager)?.Dispose();
+        (registry.GetManager<object>(ManagerName.Lua) as LuaManager)?.Close();
+        registry.Dispose();
         Engine.Scene.World.Current.Scenes.Load(SceneName.MAIN);
         Config.IsLogined = false;
         Config.InitXml = false;

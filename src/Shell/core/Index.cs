@@ -34,10 +34,11 @@ public sealed class Index : Behaviour
 
     protected override void OnStart()
     {
-        Logger.Log("Index: script host not built yet; not registered");
-        ScriptManager.GetInstance().AddManager<ThreadManager>(ManagerName.Thread);
-        ScriptManager.GetInstance().AddManager<PanelManager>(ManagerName.Panel);
-        Logger.Log("Index: message manager not built yet; not registered");
+        var registry = ScriptManager.GetInstance();
+        registry.AddManager<LuaManager>(ManagerName.Lua);
+        registry.AddManager<ThreadManager>(ManagerName.Thread);
+        registry.AddManager<PanelManager>(ManagerName.Panel);
+        registry.AddManager<MessageManager>(ManagerName.Message);
         ModuleManager.Show(ModuleName.Download, false);
     }
 

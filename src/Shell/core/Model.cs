@@ -10,7 +10,7 @@ namespace Shell.Core;
 /// </summary>
 public class Model : IModel
 {
-    private readonly Dictionary<string, NotificationObserver> mObservers = new(StringComparer.Ordinal);
+    private readonly ObserverTable mObservers = new();
     private readonly Dictionary<string, NotificationObserver> mOnceObservers = new(StringComparer.Ordinal);
     private IScriptNotificationSink? mMessageManager;
 
@@ -20,19 +20,10 @@ public class Model : IModel
     }
 
     /// <summary>Appends <paramref name="observer"/> to the observers of <paramref name="name"/>; twice means called twice.</summary>
-    public virtual void AddObserver(string name, NotificationObserver observer)
-    {
-        mObservers[name] = mObservers.TryGetValue(name, out var existing) ? existing + observer : observer;
-    }
+    public virtual void AddObserver(string name, NotificationObserver observer) => mObservers.Add(name, observer);
 
     /// <summary>Removes the last observer equal to <paramref name="observer"/> (same target and method).</summary>
-    public virtual void RemoveObserver(string name, NotificationObserver observer)
-    {
-        if (!mObservers.TryGetValue(name, out var existing)) return;
-        var rest = existing - observer;
-        if (rest is null) mObservers.Remove(name);
-        else mObservers[name] = rest;
-    }
+    public virtual void RemoveObserver(string name, NotificationObserver observer) => mObservers.Remove(name, observer);
 
     public virtual void RemoveObserver(string name) => mObservers.Remove(name);
 
@@ -47,7 +38,7 @@ public class Model : IModel
 
     public virtual void RemoveOnceObserver(string name) => mOnceObservers.Remove(name);
 
-    public virtual bool HasObserver(string name) => mObservers.ContainsKey(name);
+    public virtual bool HasObserver(string name) => mObservers.Has(name);
 
     public virtual bool HasOnceObserver(string name) => mOnceObservers.ContainsKey(name);
 
@@ -61,7 +52,7 @@ public class Model : IModel
         var sink = LiveMessageManager;
         if (sink is null || !sink.IsCutNotifyObserver(name))
         {
-            if (mObservers.TryGetValue(name, out var observers)) observers(data);
+            mObservers.Notify(name, data);
             if (mOnceObservers.TryGetValue(name, out var once))
             {
                 once(data);

@@ -1,4 +1,5 @@
 using Engine.Scene;
+using ScriptBinding;
 using Shell.Resources;
 
 namespace Shell.Core;
@@ -8,29 +9,39 @@ namespace Shell.Core;
 /// them through <see cref="PanelManager"/>; a controller that does not close on switching (the city) stays
 /// underneath. Every field is open to the scripts. Main thread only.
 /// </summary>
+[ScriptExport(Constructible = true)]
 public class ModuleManager
 {
     /// <summary>The name that stands for the city view itself: showing it loads nothing.</summary>
     public const string MainName = "Main";
 
+    [ScriptMember]
     public static SceneObject? City;
+    [ScriptMember]
     public static SceneObject? CityTop;
+    [ScriptMember]
     public static SceneObject? CityBottom;
+    [ScriptMember]
     public static SceneObject? CityHangUp;
 
     /// <summary>The current module instance; a destroyed one counts as none.</summary>
+    [ScriptMember]
     public static SceneObject? Current;
 
     /// <summary>The module layer, parent of every module shown by <see cref="Show(string, bool)"/>.</summary>
+    [ScriptMember]
     public static Transform? Parent;
 
     /// <summary>Script-owned module names, from the scripts' "ModuleName" table.</summary>
+    [ScriptMember]
     public static Dictionary<string, string>? LuaModule;
 
     /// <summary>The scripts' "Game"."ModuleOpen", called with a module name.</summary>
+    [ScriptMember]
     public static Action<string>? LuaModuleOpen;
 
     /// <summary>The scripts' "Game"."ModuleClose", called with a module name.</summary>
+    [ScriptMember]
     public static Action<string>? LuaModuleClose;
 
     /// <summary>The live current module, or none.</summary>
@@ -40,6 +51,7 @@ public class ModuleManager
     /// Switches to module <paramref name="name"/>. A script-owned name asked for by the shell (<paramref name="isLua"/>
     /// false) only goes to "Game"."ModuleOpen". Showing the current module again does nothing.
     /// </summary>
+    [ScriptMember]
     public static void Show(string name, bool isLua)
     {
         if (!isLua && LuaModuleOpen is not null && IsScriptModule(name))
@@ -69,6 +81,7 @@ public class ModuleManager
     /// Loads module <paramref name="name"/> as an extra layer under <paramref name="parent"/> without touching
     /// <see cref="Current"/>, hiding the city first when asked; the instance, or none.
     /// </summary>
+    [ScriptMember]
     public static SceneObject? Show(string name, Transform? parent, bool hideCity)
     {
         if (hideCity && SceneObject.IsAlive(City)) City!.SetActive(false);
@@ -79,6 +92,7 @@ public class ModuleManager
     }
 
     /// <summary>Closes <paramref name="module"/>, telling the scripts when it is their current module. <paramref name="showCity"/> has no effect.</summary>
+    [ScriptMember]
     public static void Hide(SceneObject? module, bool showCity)
     {
         var alive = SceneObject.IsAlive(module);
@@ -89,6 +103,7 @@ public class ModuleManager
         SceneObject.Destroy(module);
     }
 
+    [ScriptMember]
     public static void Hide() => Hide(Current, false);
 
     private static void CloseScriptCurrent(SceneObject module)

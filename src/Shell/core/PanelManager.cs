@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Routines;
 using Engine.Scene;
+using ScriptBinding;
 using Shell.Resources;
 using Shell.Util;
 
@@ -11,6 +12,7 @@ namespace Shell.Core;
 /// and then hands the shown object to the script callback. Registered under "PanelManager" on the application
 /// object. Main thread only.
 /// </summary>
+[ScriptExport]
 public sealed class PanelManager : Behaviour
 {
     /// <summary>
@@ -20,19 +22,24 @@ public sealed class PanelManager : Behaviour
     public static Action<SceneObject>? ListenerAttacher { get; set; }
 
     /// <summary>The module layer (<see cref="ModuleManager.Parent"/>).</summary>
+    [ScriptMember(ScriptAccess.ReadOnly)]
     public Transform? UIModule => ModuleManager.Parent;
 
     /// <summary>The transform of the first UI root, or none.</summary>
+    [ScriptMember(ScriptAccess.ReadOnly)]
     public Transform? Root => PopupManager.FirstUiRoot();
 
     /// <summary>Shows script-owned module <paramref name="name"/>; at the end of the frame, when it is still current, calls <paramref name="func"/> with it.</summary>
+    [ScriptMember]
     public void LuaShow(string name, Action<SceneObject>? func) => StartRoutine(LuaShowRoutine(name, func));
 
     /// <summary>Shows the template at <paramref name="path"/> as a modal popup; at the end of the frame calls <paramref name="func"/> with it.</summary>
+    [ScriptMember]
     public void LuaShowPopup(string path, Action<SceneObject>? func, bool isOverlay = false, Transform? parent = null) =>
         StartRoutine(LuaShowPopupRoutine(path, func, parent));
 
     /// <summary>Destroys the current module when it is named <paramref name="name"/>.</summary>
+    [ScriptMember]
     public void Close(string name)
     {
         if (ModuleManager.LiveCurrent is { } current && current.Name == name) SceneObject.Destroy(current);

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine.Scene;
+using ScriptBinding;
 using Widgets;
 
 namespace Shell.Core;
 
-/// <summary>Puts popups and modules under a parent and makes them modal. Stateless; main thread only.</summary>
-public static class PopupManager
+/// <summary>Puts popups and modules under a parent and makes them modal. Stateless (constructible for the scripts); main thread only.</summary>
+[ScriptExport(Constructible = true)]
+public class PopupManager
 {
     /// <summary>The transform of the first UI root of the current world, or none when there is none.</summary>
     public static Transform? FirstUiRoot()
@@ -20,6 +22,7 @@ public static class PopupManager
     /// and activates it; a modal popup gets a box of the layout size that swallows touches behind it.
     /// Without a parent and without a UI root nothing changes. <paramref name="isOverlay"/> has no effect.
     /// </summary>
+    [ScriptMember]
     public static void AddPopup(SceneObject? popup, bool isModal, bool isOverlay, Transform? parent)
     {
         parent ??= FirstUiRoot();
@@ -36,9 +39,11 @@ public static class PopupManager
         if (t.Position.Y != 0f) blocker.Center = new Vector3(0f, -Config.RealHeight / 2f, 0f);
     }
 
+    [ScriptMember]
     public static void AddPopup(SceneObject? popup, Transform? parent, bool isOverlay) => AddPopup(popup, true, false, parent);
 
     /// <summary>Destroys the popup when asked, otherwise deactivates it; none does nothing.</summary>
+    [ScriptMember]
     public static void RemovePopup(SceneObject? popup, bool isDestroy)
     {
         if (popup is null || popup.IsDestroyed) return;

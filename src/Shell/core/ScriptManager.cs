@@ -1,4 +1,5 @@
 using Engine.Scene;
+using Shell.Script;
 
 namespace Shell.Core;
 
@@ -59,6 +60,10 @@ public sealed class ScriptManager
 
     /// <summary>The script host, when one is registered.</summary>
     public static IScriptHost? ScriptHost => GetInstance().GetManager<IScriptHost>(ManagerName.Lua);
+
+    public static LuaManager? LuaManager => GetInstance().GetManager<LuaManager>(ManagerName.Lua);
+
+    public static MessageManager? MessageManager => GetInstance().GetManager<MessageManager>(ManagerName.Message);
 
     public static Component? Add(SceneObject go, string typeName) => AddComponent(go, typeName);
 

@@ -24,7 +24,7 @@ public sealed class ChannelSdkTests : IDisposable
         AndroidActivity.Current = mActivity;
         mManager = PlatformManager.GetInstance();
         mManager.Callback = (type, data) => mNative.Add((type, data));
-        mManager.LuaCallback = mScript;
+        mManager.LuaHandler = mScript;
         mAdapter = (GoogleIbexAndroidPlatform)mManager.Platform!;
         mWorld.Frames(3); // start: the adapter asks the SDK to initialise, the desktop side answers a frame later
     }
@@ -159,7 +159,7 @@ public sealed class ChannelSdkTests : IDisposable
     public void A_fast_login_on_the_desktop_ends_in_an_sdk_login_for_the_scripts()
     {
         using var prompts = new RouterScope();
-        mManager.LuaCallback = mScript;
+        mManager.LuaHandler = mScript;
         var model = ModelManager.GetModel<LoginModel>();
         mScript.Calls.Clear();
 

@@ -22,8 +22,9 @@ public sealed class ContentBuildTests : IDisposable
 
         File.AppendAllText(Path.Combine(mContent.Content, "bundles", "lua", "lua_base.vessk3d", "functions.lua"), "\n-- changed\n");
         var third = mContent.Build(1);
-        Assert.Equal(["[2/9] bundle lua/lua_base.vessk3d: built (1 assets)", "[9/9] package android.vessk: built (7 files, "],
-            mContent.Progress.Where(p => p.Contains(": built")).Select(p => p.StartsWith("[9/9]") ? p[..(p.IndexOf(", ") + 2)] : p));
+        // progress lines read "[k/n] what: built (...)"; only the changed bundle and the package that holds it rebuild
+        Assert.Equal(["bundle lua/lua_base.vessk3d", "package android.vessk"],
+            mContent.Progress.Where(p => p.Contains(": built")).Select(p => p[(p.IndexOf("] ") + 2)..p.IndexOf(": built")]));
         Assert.Equal(2, third.Built);
     }
 

@@ -48,11 +48,11 @@ public sealed class LuaManagerTests : IDisposable
     [Fact]
     public void InitStartRunsMainOnceAndCallMethodReachesScriptFunctions()
     {
-        Assert.Null(global::Shell.Util.Util.CallMethod("Game", "Twice", 4));
+        Assert.Null(Shell.Util.Util.CallMethod("Game", "Twice", 4));
         mManager.InitStart();
         Assert.Equal(new object?[] { 1.0 }, mManager.Lua!.DoString("return started"));
         mManager.DoFile("Game");
-        Assert.Equal(new object?[] { 8.0, "done" }, global::Shell.Util.Util.CallMethod("Game", "Twice", 4));
+        Assert.Equal(new object?[] { 8.0, "done" }, Shell.Util.Util.CallMethod("Game", "Twice", 4));
         Assert.Equal(new object?[] { 8.0, "done" }, mManager.CallFunction("Game.Twice", 4));
         Assert.Null(mManager.CallFunction("Game.Missing"));
     }
@@ -80,7 +80,7 @@ public sealed class LuaManagerTests : IDisposable
     public void ScriptErrorsReachTheShellWithTheScriptTraceback()
     {
         mManager.DoFile("Game.lua");
-        var e = Assert.Throws<LuaScriptException>(() => global::Shell.Util.Util.CallMethod("Game", "Fail"));
+        var e = Assert.Throws<LuaScriptException>(() => Shell.Util.Util.CallMethod("Game", "Fail"));
         Assert.Contains("Game.lua:4:", e.Message);
         Assert.Contains("stack traceback:", e.ScriptTraceback);
     }
@@ -91,7 +91,7 @@ public sealed class LuaManagerTests : IDisposable
         mManager.DoFile("Game.lua");
         mManager.Close();
         Assert.Null(mManager.Lua);
-        Assert.Null(global::Shell.Util.Util.CallMethod("Game", "Twice", 1));
+        Assert.Null(Shell.Util.Util.CallMethod("Game", "Twice", 1));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine.Scene;
+using ScriptBinding;
 using Shell.Core;
 using Shell.Util;
 
@@ -8,13 +9,16 @@ namespace Shell.Account;
 /// The one entry of the shell and the scripts into the channel SDKs: forwards every operation to the adapter,
 /// and does nothing when there is none (its scene object gone). Lives for the whole process. Main thread.
 /// </summary>
+[ScriptExport(Constructible = true)]
 public sealed class PlatformManager
 {
+    [ScriptMember]
     public static PlatformManager? mInstance;
     private readonly IPlatform? mPlatform;
 
     public PlatformManager() => mPlatform = GoogleIbexAndroidPlatform.Create();
 
+    [ScriptMember]
     public static PlatformManager GetInstance() => mInstance ??= new PlatformManager();
 
     /// <summary>Forgets the bridge and its adapter object; for a new world (tests, tools).</summary>
@@ -27,26 +31,35 @@ public sealed class PlatformManager
     /// <summary>The adapter while its component lives.</summary>
     public IPlatform? Platform => mPlatform is Component component && !Component.IsAlive(component) ? null : mPlatform;
 
+    [ScriptMember]
     public void Initialize() => Platform?.V3DSDKInit();
 
+    [ScriptMember]
     public void Login(string loginType) => Platform?.V3DSDKLogin(loginType);
 
+    [ScriptMember]
     public void Logout() => Platform?.V3DSDKLogout();
 
+    [ScriptMember]
     public void Center(string type) => Platform?.V3DSDKCenter(type);
 
+    [ScriptMember]
     public void ToolBar(string type) => Platform?.V3DSDKToolBar(type);
 
+    [ScriptMember]
     public void Pay(string parameter) => Platform?.V3DSDKPay(parameter);
 
+    [ScriptMember]
     public void ExtraFunction(string arg)
     {
         Logger.Log("ExtraFunction----" + arg);
         Platform?.V3DSDKExtraFuntion(arg);
     }
 
+    [ScriptMember]
     public void Tracking(int type) => Platform?.V3DTracking(type);
 
+    [ScriptMember]
     public void AppUpdate(int updateType, string versionId, string updateUrl, int isUpdate, string downloadUrl) =>
         Platform?.V3DAppUpdate(updateType, versionId, updateUrl, isUpdate, downloadUrl);
 
@@ -55,15 +68,24 @@ public sealed class PlatformManager
         set { if (Platform is { } platform) platform.Handler = value; }
     }
 
-    public IScriptFunction? LuaCallback
+    /// <summary>The script handler of SDK events, for native callers.</summary>
+    public IScriptFunction? LuaHandler
     {
         set { if (Platform is { } platform) platform.LuaHandler = value; }
+    }
+
+    /// <summary>The scripts' handler of SDK events, called with (event name, data).</summary>
+    [ScriptMember(ScriptAccess.WriteOnly)]
+    public LuaFunction? LuaCallback
+    {
+        set => LuaHandler = LuaScriptFunction.From(value);
     }
 
     /// <summary>
     /// A script's platform call: the first ','-field selects it. The local-notification codes 5001 to 5005 are
     /// only logged; every other code is logged and passed on as an extra function.
     /// </summary>
+    [ScriptMember]
     public void LuaCallPlatform(string arg)
     {
         var f = arg.Split(',');

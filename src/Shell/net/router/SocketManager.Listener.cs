@@ -1,4 +1,5 @@
 using Network;
+using ScriptBinding;
 using Shell.Account;
 using Shell.Core;
 using Shell.Util;
@@ -12,12 +13,14 @@ public sealed partial class SocketManager
     public const string AlertTitle = "提示";
     public const string ReloginLabel = "重新登录";
 
+    [ScriptMember]
     public void OnConnected()
     {
         mConnected = true;
         PlayerPrompts.Current.HideWaiting();
     }
 
+    [ScriptMember]
     public void OnConnectFailed(int error)
     {
         Stop(false);
@@ -25,6 +28,7 @@ public sealed partial class SocketManager
         PlayerPrompts.Current.ShowAlert(ConnectFailedText, AlertTitle, null, ReturnToLogin);
     }
 
+    [ScriptMember]
     public void OnDisconnected()
     {
         Stop(false);
@@ -33,13 +37,17 @@ public sealed partial class SocketManager
         PlayerPrompts.Current.ShowAlert(DisconnectedText, AlertTitle, label, ReturnToLogin);
     }
 
+    [ScriptMember]
     public void OnReceiveFailed(int error) => PlayerPrompts.Current.HideWaiting();
 
+    [ScriptMember]
     public void OnSend(SocketProtocol message) { }
 
+    [ScriptMember]
     public void OnLog(string msg) => Logger.Log(msg);
 
     /// <summary>One reply on the main thread: indicator, native handlers, script routes, then the server clock.</summary>
+    [ScriptMember]
     public void OnReceive(SocketProtocol message)
     {
         var key = MessageKeys.Message(message.Dest, message.Cmd);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Network;
+using ScriptBinding;
 using Shell.Core;
 using Shell.Util;
 
@@ -13,6 +14,7 @@ public sealed partial class SocketManager
     /// the indicator flag, the script route, the native suppression and a stored number. A short or non-numeric
     /// entry fails the whole installation, leaving the earlier table in place.
     /// </summary>
+    [ScriptMember]
     public void InitLuaNetwork(IDictionary<string, object?> map)
     {
         var parsed = new List<(string Key, bool Indicator, int[] Route)>(map.Count);

@@ -1,4 +1,5 @@
 using Network;
+using ScriptBinding;
 using Shell.Core;
 using Shell.Util;
 
@@ -14,6 +15,7 @@ namespace Shell.Net;
 /// Main thread only. Socket events arrive through <see cref="Update"/>, which runs the listener operations under the
 /// client's re-entrant lock, so handlers may send requests or stop the connection from inside a reply.
 /// </remarks>
+[ScriptExport]
 public sealed partial class SocketManager : ISocketListener
 {
     private static SocketManager? mInstance;
@@ -41,18 +43,43 @@ public sealed partial class SocketManager : ISocketListener
 
     private SocketManager() => mSocketClient = new SocketClient(this);
 
+    [ScriptMember]
     public static SocketManager GetInstance() => mInstance ??= new SocketManager();
 
     /// <summary>Destroys the router; the next <see cref="GetInstance"/> builds a fresh one with empty maps and sequence number 0.</summary>
+    [ScriptMember]
     public static void DisposeInstance()
     {
         mInstance?.Destroy();
         mInstance = null;
     }
 
+    [ScriptMember]
     public bool IsConnected => mConnected;
 
+    [ScriptMember(Name = nameof(onRequest))]
+    public LuaFunction? LuaOnRequest
+    {
+        get => LuaScriptFunction.Of(onRequest);
+        set => onRequest = LuaScriptFunction.From(value);
+    }
+
+    [ScriptMember(Name = nameof(onMessage))]
+    public LuaFunction? LuaOnMessage
+    {
+        get => LuaScriptFunction.Of(onMessage);
+        set => onMessage = LuaScriptFunction.From(value);
+    }
+
+    [ScriptMember(Name = nameof(onStop))]
+    public LuaFunction? LuaOnStop
+    {
+        get => LuaScriptFunction.Of(onStop);
+        set => onStop = LuaScriptFunction.From(value);
+    }
+
     /// <summary>Closes the connection (a dropped client would keep its socket open), then drops the client and every map.</summary>
+    [ScriptMember]
     public void Destroy()
     {
         mSocketClient?.Stop();
@@ -65,6 +92,7 @@ public sealed partial class SocketManager : ISocketListener
         mLuaNetworks = null;
     }
 
+    [ScriptMember]
     public void Start(string host, int port)
     {
         Logger.Log(host + ":" + port + "   Connecting...");
@@ -75,12 +103,14 @@ public sealed partial class SocketManager : ISocketListener
     }
 
     /// <summary>Connects again to the last address; nothing before the first <see cref="Start(string, int)"/>.</summary>
+    [ScriptMember]
     public void Start()
     {
         if (!string.IsNullOrEmpty(mHost)) Start(mHost, mPort);
     }
 
     /// <summary>Stops the client and tells the scripts; with <paramref name="reconnect"/> it goes on as a disconnection.</summary>
+    [ScriptMember]
     public void Stop(bool reconnect)
     {
         Logger.Log("Socket stop.");
@@ -90,6 +120,7 @@ public sealed partial class SocketManager : ISocketListener
         if (reconnect) OnDisconnected();
     }
 
+    [ScriptMember]
     public void Update(float deltaTime) => mSocketClient?.Update(deltaTime);
 
     /// <summary>Adds <paramref name="callback"/> to the handlers of the key; the indicator flag takes the new value.</summary>
@@ -110,9 +141,11 @@ public sealed partial class SocketManager : ISocketListener
     }
 
     /// <summary>Registers the protocol-buffers type of the key's replies; the first registration wins.</summary>
+    [ScriptMember]
     public void RegisterProtocol(int dest, int cmd, Type type) => mSocketClient?.RegisterProtocol(MessageKeys.Message(dest, cmd), type);
 
     /// <summary>Sends a request; <paramref name="sn"/> 0 draws the next automatic sequence number.</summary>
+    [ScriptMember]
     public void PushMessage(int dest, int cmd, ASObject? args, int sn)
     {
         args ??= mDefaultArg;
@@ -127,10 +160,12 @@ public sealed partial class SocketManager : ISocketListener
     }
 
     /// <summary>A script's request: its table (already converted to string keys) becomes the arguments object.</summary>
+    [ScriptMember]
     public void LuaPushMessage(int sn, int dest, int cmd, IDictionary<string, object?>? table) =>
         PushMessage(dest, cmd, table is null ? null : table as ASObject ?? new ASObject(table), sn);
 
     /// <summary>Raw buffers are not sent on the game socket.</summary>
+    [ScriptMember]
     public void SendMessage(ByteBuffer buffer) { }
 
     /// <summary>Shows the waiting indicator with the request time-out, which counts as a lost connection.</summary>

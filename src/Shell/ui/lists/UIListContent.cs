@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Assets.Templates;
 using Engine.Scene;
+using ScriptBinding;
 using Shell.Core;
 using Shell.Resources;
 using Shell.Util;
@@ -14,13 +15,17 @@ namespace Shell.Ui;
 /// from a template, laid out <see cref="itemSize"/> apart along the scroll axis and recycled as the view scrolls.
 /// Data, renderer and animation changes wait for the start, then apply at once. Main thread only.
 /// </summary>
+[ScriptExport]
 public class UIListContent : Behaviour
 {
     public const float AnimateTime = 0.2f;
     public const float AnimateStagger = 0.1f;
 
+    [ScriptMember]
     public int itemSize = 100;
+    [ScriptMember]
     public int childrenCount = 7;
+    [ScriptMember]
     public VoidEventHandler? onValidate;
 
     private ListCollection? mDataProvider;
@@ -43,6 +48,7 @@ public class UIListContent : Behaviour
     public IReadOnlyList<Transform> Children => mChildren;
 
     /// <summary>The provider, bound by reference: its additions and removals re-lay the list out from item 0.</summary>
+    [ScriptMember]
     public ListCollection? DataProvider
     {
         get => mDataProvider;
@@ -65,6 +71,7 @@ public class UIListContent : Behaviour
     }
 
     /// <summary>The renderer template; a different one rebuilds the renderers.</summary>
+    [ScriptMember(ScriptAccess.WriteOnly)]
     public SceneTemplate? ItemRenderer
     {
         set
@@ -76,6 +83,7 @@ public class UIListContent : Behaviour
     }
 
     /// <summary>Kept for the scripts; nothing reads it.</summary>
+    [ScriptMember(ScriptAccess.WriteOnly)]
     public string? ScriptName { set => mScriptName = value; }
 
     /// <summary>Setting a different handler adds it to the stored one and hands the result to every renderer.</summary>
@@ -108,18 +116,21 @@ public class UIListContent : Behaviour
         AddEventListener();
     }
 
+    [ScriptMember]
     public void InvalidDateNow()
     {
         mInvalidData = true;
         if (mIsStart) Validate();
     }
 
+    [ScriptMember]
     public void InvalidRenderNow()
     {
         mInvalidRenderer = true;
         if (mIsStart) Validate();
     }
 
+    [ScriptMember]
     public void InvalidAnimateNow(int type)
     {
         mAnimateType = type;
@@ -224,6 +235,7 @@ public class UIListContent : Behaviour
     }
 
     /// <summary>Lays the renderers out from item 0 and resets the scroll view.</summary>
+    [ScriptMember]
     public virtual void ResetPosition()
     {
         mRenderMap.Clear();
@@ -260,6 +272,7 @@ public class UIListContent : Behaviour
     }
 
     /// <summary>Moves renderers that left the view by more than half the pool's length to the other end and rebinds them.</summary>
+    [ScriptMember]
     public virtual void UpdateContent()
     {
         if (mPanel is null || mTrans is null) return;
@@ -297,6 +310,7 @@ public class UIListContent : Behaviour
     }
 
     /// <summary>Slides the renderers in one after another (1: from the right, 2: from below); horizontal lists do not animate.</summary>
+    [ScriptMember]
     public void Animate()
     {
         if (mHorizontal || mAnimateType is not (1 or 2)) return;
@@ -313,6 +327,7 @@ public class UIListContent : Behaviour
     }
 
     /// <summary>Ends running slide-ins at once, each renderer at its place.</summary>
+    [ScriptMember]
     public void ClearAnimate()
     {
         foreach (var child in mChildren)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
+using ScriptBinding;
 using Shell.Core;
 using Widgets;
 
@@ -11,6 +12,7 @@ namespace Shell.Ui;
 /// Closing calls the shell handler when one is set, otherwise the script handler, and destroys the copy.
 /// Main thread only.
 /// </summary>
+[ScriptExport]
 public sealed class Alert : DisableBehaviour
 {
     public const uint YES = 1;
@@ -23,15 +25,15 @@ public sealed class Alert : DisableBehaviour
 
     private static int mCount;
 
-    public SceneObject? yesButton;
-    public SceneObject? noButton;
-    public SceneObject? closeButton;
-    public Grid? buttonGrid;
-    public Sprite? uiBackground;
-    public Label? uiTitle;
-    public Label? uiText;
-    public Label? uiYesLabel;
-    public Label? uiNoLabel;
+    [ScriptMember] public SceneObject? yesButton;
+    [ScriptMember] public SceneObject? noButton;
+    [ScriptMember] public SceneObject? closeButton;
+    [ScriptMember] public Grid? buttonGrid;
+    [ScriptMember] public Sprite? uiBackground;
+    [ScriptMember] public Label? uiTitle;
+    [ScriptMember] public Label? uiText;
+    [ScriptMember] public Label? uiYesLabel;
+    [ScriptMember] public Label? uiNoLabel;
 
     private CloseEventHandler? mCloseHandler;
     private Action<uint>? mLuaCloseHandler;
@@ -48,17 +50,17 @@ public sealed class Alert : DisableBehaviour
     /// <summary>Alerts started and not yet closed; the next alert's panel depth is <see cref="DepthConfig.Alert"/> plus this.</summary>
     public static int Count => mCount;
 
-    public uint Flags { set => mFlags = value; }
-    public string Title { set => mTitle = value ?? ""; }
-    public string Text { set => mText = value ?? ""; }
+    [ScriptMember(ScriptAccess.WriteOnly)] public uint Flags { set => mFlags = value; }
+    [ScriptMember(ScriptAccess.WriteOnly)] public string Title { set => mTitle = value ?? ""; }
+    [ScriptMember(ScriptAccess.WriteOnly)] public string Text { set => mText = value ?? ""; }
 
     /// <summary>The colour code given with the alert; kept, and no label takes it.</summary>
-    public int TxtColor { set => mColorCode = value; }
+    [ScriptMember(ScriptAccess.WriteOnly)] public int TxtColor { set => mColorCode = value; }
 
     public Color32 Color => mColor;
     public int ColorCode => mColorCode;
 
-    public string LabelYes
+    [ScriptMember(ScriptAccess.WriteOnly)] public string LabelYes
     {
         set
         {
@@ -67,7 +69,7 @@ public sealed class Alert : DisableBehaviour
         }
     }
 
-    public string LabelNo
+    [ScriptMember(ScriptAccess.WriteOnly)] public string LabelNo
     {
         set
         {
@@ -76,16 +78,17 @@ public sealed class Alert : DisableBehaviour
         }
     }
 
-    public CloseEventHandler? CloseHandler { set => mCloseHandler = value; }
+    [ScriptMember(ScriptAccess.WriteOnly)] public CloseEventHandler? CloseHandler { set => mCloseHandler = value; }
 
     /// <summary>The script's close callback, as the script binding hands it over.</summary>
-    public Action<uint>? LuaCloseHandler { set => mLuaCloseHandler = value; }
+    [ScriptMember(ScriptAccess.WriteOnly)] public Action<uint>? LuaCloseHandler { set => mLuaCloseHandler = value; }
 
     /// <summary>
     /// Shows a copy of the "Alert" template as a modal popup under <paramref name="parent"/> (none: the first UI root);
     /// none when the template is missing. Unless <paramref name="flags"/> holds <see cref="NONMODAL"/> an extra
     /// box stops every touch behind it. Callers may change the captions on the result.
     /// </summary>
+    [ScriptMember]
     public static Alert? Show(string text, string title = "", uint flags = YES, Transform? parent = null,
         CloseEventHandler? closeHandler = null, int color = 0)
     {
@@ -102,6 +105,7 @@ public sealed class Alert : DisableBehaviour
     }
 
     /// <summary>The script form: both buttons, the script's close callback, no extra blocking box.</summary>
+    [ScriptMember]
     public static Alert? LuaShow(string text, string title, Transform? parent, Action<uint>? closeHandler, int color = 0)
     {
         var alert = Open(text, title, YES | NO, parent, color);
@@ -126,6 +130,7 @@ public sealed class Alert : DisableBehaviour
     }
 
     /// <summary>Message, title and captions into their labels; the buttons the flags ask for; then <see cref="Layout"/>.</summary>
+    [ScriptMember]
     public void CommitData()
     {
         if (uiText is not null) uiText.Text = mText;
@@ -138,14 +143,17 @@ public sealed class Alert : DisableBehaviour
     }
 
     /// <summary>Fits the message label to its text and lines up the visible buttons.</summary>
+    [ScriptMember]
     public void Layout()
     {
         uiText?.MakePixelPerfect();
         buttonGrid?.Reposition();
     }
 
+    [ScriptMember]
     public void OnClickYes() => Close(YES);
 
+    [ScriptMember]
     public void OnClickNo() => Close(NO);
 
     /// <summary>Reports <paramref name="detail"/> to the shell handler, or else to the script handler, and destroys the alert once.</summary>
@@ -164,7 +172,6 @@ public sealed class Alert : DisableBehaviour
         PopupSkin.Apply(SceneObject);
         Wire(yesButton, OnClickYes);
         Wire(noButton, OnClickNo);
-        Wire(closeButton, OnClickNo);
     }
 
     protected override void OnStart()

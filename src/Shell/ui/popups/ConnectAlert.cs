@@ -1,4 +1,5 @@
 using Engine.Scene;
+using ScriptBinding;
 using Shell.Core;
 using Shell.Util;
 using Widgets;
@@ -10,6 +11,7 @@ namespace Shell.Ui;
 /// screen and the spinner; with the check on, after <see cref="Config.Timeout"/> more seconds it gives up and asks
 /// the network layer to reconnect. Main thread only.
 /// </summary>
+[ScriptExport]
 public sealed class ConnectAlert : Behaviour
 {
     public const string TemplateName = "ConnectAlert";
@@ -17,7 +19,9 @@ public sealed class ConnectAlert : Behaviour
 
     private static ConnectAlert? mInstance;
 
+    [ScriptMember]
     public SceneObject? alert;
+    [ScriptMember]
     public Sprite? overlay;
 
     private UIDelayCall? mDelay;
@@ -29,6 +33,7 @@ public sealed class ConnectAlert : Behaviour
     /// <summary>The live instance, or none before the first show or after the scene destroyed it.</summary>
     public static ConnectAlert? Instance => mInstance is { IsDestroyed: false } ? mInstance : null;
 
+    [ScriptMember]
     public static void Show(bool check = true)
     {
         if (Instance is null)
@@ -41,6 +46,7 @@ public sealed class ConnectAlert : Behaviour
         mInstance!.Open(check);
     }
 
+    [ScriptMember]
     public static void Hide() => Instance?.Close();
 
     public void Open(bool check)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scene;
+using ScriptBinding;
 using Shell.Core;
 using Widgets;
 
@@ -9,6 +10,7 @@ namespace Shell.Ui;
 /// A one-line toast copied from the "LabelAlert" template: it slides in for 0.2 s, waits 1 s, slides away in 0.3 s
 /// and is destroyed. Main thread only.
 /// </summary>
+[ScriptExport]
 public sealed class LabelAlert : DisableBehaviour
 {
     public const string TemplateName = "LabelAlert";
@@ -18,6 +20,7 @@ public sealed class LabelAlert : DisableBehaviour
 
     private static int mCount;
 
+    [ScriptMember]
     public Label? label;
 
     private bool mStarted;
@@ -27,6 +30,7 @@ public sealed class LabelAlert : DisableBehaviour
     public static int Count => mCount;
 
     /// <summary>Shows <paramref name="text"/> under <paramref name="parent"/> (none: the first UI root); none when the template is missing.</summary>
+    [ScriptMember]
     public static LabelAlert? Show(string text, Transform? parent = null)
     {
         parent ??= PopupManager.FirstUiRoot();
@@ -43,6 +47,7 @@ public sealed class LabelAlert : DisableBehaviour
     }
 
     /// <summary>Slides in from below, then after a wait slides up and out and closes.</summary>
+    [ScriptMember]
     public void Open()
     {
         Transform.LocalPosition = new Vector3(0f, -50f, 0f);
@@ -62,6 +67,7 @@ public sealed class LabelAlert : DisableBehaviour
         }, oneShot: true);
     }
 
+    [ScriptMember]
     public void Close()
     {
         if (mClosed) return;

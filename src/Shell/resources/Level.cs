@@ -1,0 +1,19 @@
+namespace Shell.Resources;
+
+/// <summary>A record of the table "Level": one stage of the story. Field names are the table's attribute names.</summary>
+public sealed class Level
+{
+    public int id;
+    public string name = "";
+    public int chapter;
+    public int power;
+    public int energy;
+    public float dropRate;
+    /// <summary>Monster ids of the three waves, attributes monster1 to monster3.</summary>
+    public int[] monster = new int[3];
+    /// <summary>Reward item ids, attributes reward1 to reward3, with counts in rewardNum of the same index.</summary>
+    public int[] reward = new int[3];
+    public int[] rewardNum = new int[3];
+    /// <summary>Story lines before and after the stage, attributes story1 and story2.</summary>
+    public string?[] story = new string?[2];
+}

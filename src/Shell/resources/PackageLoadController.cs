@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Assets;
+using Engine.Routines;
+using Shell.Core;
+using Shell.Util;
+
+namespace Shell.Resources;
+
+/// <summary>
+/// What both data-package loading screens share: the version test and record, the download through the worker,
+/// opening the package and handing it to the script loader, the global model's "Complete" and "Pause"
+/// notifications and the failure alert that leads back to login. The display and the game side go through
+/// <see cref="Host"/>. Main thread, except <see cref="OnThreadCompleted"/>.
+/// </summary>
+public abstract class PackageLoadController : Controller
+{
+    public const string XmlVersionKey = "xmlVersion";
+    private const string PauseEvent = "Pause";
+
+    protected IModel? mGlobalModel;
+    protected Routine? mPackageRoutine;
+    private volatile bool mUpdateOK;
+    private volatile bool mUpdateFailed;
+    private NotificationObserver? mOnComplete;
+    private NotificationObserver? mOnPause;
+
+    /// <summary>The screen and game around this loader; logs until the screen sets its own.</summary>
+    public ILoadScreenHost Host { get; set; } = new LoggedLoadScreenHost();
+
+    /// <summary>Set by the worker once the package download is in place.</summary>
+    public bool isUpdateOK => mUpdateOK;
+
+    /// <summary>The remote package address, with a fresh cache-breaking query.</summary>
+    public static string RemotePackage =>
+        AssetURI.GetXmlBundlePath(Config.XmlPath, Config.XmlVersion.ToString(CultureInfo.InvariantCulture), XmlPackage.FileName);
+
+    /// <summary>Where the package is kept on the device.</summary>
+    public static string LocalPackage => (Util.Util.DataPathAssetBundle + XmlPackage.FileName).Trim();
+
+    /// <summary>Observes the global model's "Complete" and "Pause" notifications, when there is a global model.</summary>
+    protected void ObserveGlobalModel()
+    {
+        mGlobalModel = Host.GlobalModel;
+        mOnComplete = OnLoadDataComplete;
+        mOnPause = OnPauseGame;
+        mGlobalModel?.AddObserver(GlobalEventType.COMPLETE, mOnComplete);
+        mGlobalModel?.AddObserver(PauseEvent, mOnPause);
+    }
+
+    protected void StopObserving()
+    {
+        if (mOnComplete is not null) mGlobalModel?.RemoveObserver(GlobalEventType.COMPLETE, mOnComplete);
+        if (mOnPause is not null) mGlobalModel?.RemoveObserver(PauseEvent, mOnPause);
+        mOnComplete = mOnPause = null;
+    }
+
+    /// <summary>True when no package is recorded or the recorded one is not <see cref="Config.XmlVersion"/>.</summary>
+    public virtual bool IsUpdate()
+    {
+        var stored = SceneObject.World.Preferences.GetInt(XmlVersionKey, 0);
+        return stored <= 0 || stored != Config.XmlVersion;
+    }
+
+    /// <summary>Records <see cref="Config.XmlVersion"/> as the package on disk (saved with the next explicit save).</summary>
+    public void SetUpdateCache() => SceneObject.World.Preferences.SetInt(XmlVersionKey, Config.XmlVersion);
+
+    /// <summary>Worker notifications for the package download; runs on the worker's or the download's thread.</summary>
+    public void OnThreadCompleted(NotiData data)
+    {
+        if (data.evName == DownloadEventType.UPDATE_DOWNLOAD) mUpdateOK = true;
+        else if (data.evName == DownloadEventType.UPDATE_FAILED) mUpdateFailed = true;
+    }
+
+    /// <summary>
+    /// Downloads the package through the worker and waits, frame by frame, until it is in place. False when there
+    /// is no worker or the worker reports the download failed; a download that never reports keeps waiting.
+    /// </summary>
+    protected IEnumerator Download(Action<bool> done)
+    {
+        var url = RemotePackage;
+        Logger.Log("Load XML: " + url);
+        var worker = ScriptManager.GetInstance().GetManager<ThreadManager>(ManagerName.Thread);
+        if (worker is null)
+        {
+            Logger.Log("No worker \"" + ManagerName.Thread + "\" is registered; the data package cannot be downloaded");
+            done(false);
+            yield break;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(LocalPackage)!);
+        mUpdateOK = mUpdateFailed = false;
+        var job = new ThreadEvent { Key = DownloadEventType.UPDATE_DOWNLOAD };
+        job.evParams.Add(url);
+        job.evParams.Add(LocalPackage);
+        worker.AddEvent(job, OnThreadCompleted);
+        while (!mUpdateOK && !mUpdateFailed) yield return WaitEndOfFrame.Instance;
+        done(mUpdateOK);
+    }
+
+    /// <summary>
+    /// Opens the package on disk, checks it has its table index and hands it to the script loader. None, after
+    /// the log line "Error: Load xml.assbundle failed!!" and the failure alert, when it is missing or broken.
+    /// </summary>
+    protected AssetBundle? OpenPackage()
+    {
+        var path = LocalPackage;
+        var bundle = AssetBundle.LoadFromFile(path);
+        var error = bundle is null ? (File.Exists(path) ? path + " is not a readable bundle" : path + " is missing")
+            : bundle.Contains(XmlPackage.IndexAsset) ? null : path + " has no " + XmlPackage.IndexAsset;
+        if (error is not null)
+        {
+            bundle?.Unload(true);
+            Logger.Log("Error: Load xml.assbundle failed!!" + error);
+            ShowFailure();
+            return null;
+        }
+        Host.AddSearchBundle(XmlPackage.FileName, bundle!);
+        return bundle;
+    }
+
+    /// <summary>The failure alert (YES only, colour 1, no title); closing it returns to the login screen.</summary>
+    protected void ShowFailure() => Host.ShowAlert(FailureText, "", 1, 1, () => GameManager.GetInstance().RetrunLogin());
+
+    protected abstract string FailureText { get; }
+
+    /// <summary>The user's data is complete: stop observing, ask for the user, open the city and hide this screen.</summary>
+    public void OnLoadDataComplete(object? data)
+    {
+        StopObserving();
+        Host.GetUser();
+        Host.ShowModule("City", false);
+        Host.HideModule(SceneObject, true);
+    }
+
+    /// <summary>On resume (<paramref name="paused"/> false) without a game connection, back to the login screen.</summary>
+    public void OnPauseGame(object? paused)
+    {
+        if (paused is not false || Host.IsConnected()) return;
+        GameManager.GetInstance().RetrunLogin();
+    }
+
+    protected override void OnDestroy() => StopObserving();
+}
