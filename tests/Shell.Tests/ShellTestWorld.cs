@@ -41,6 +41,10 @@ internal sealed class ShellTestWorld : IDisposable
     public static void ResetShellState()
     {
         ConfigSnapshot.RestoreStartValues();
+        // timers, models and the router outlive a test world unless dropped here
+        UpdateManager.DisposeInstance();
+        ModelManager.DisposeInstance();
+        Shell.Net.SocketManager.DisposeInstance();
         ScriptManager.GetInstance().Dispose();
         GameManager.DisposeInstance();
         var audio = AudioManager.GetInstance();

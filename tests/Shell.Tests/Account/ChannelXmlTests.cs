@@ -16,6 +16,7 @@ public sealed class ChannelXmlTests : IDisposable
     [Fact]
     public void Every_attribute_lands_in_its_field()
     {
+        Config.LoggerUrl = "kept";
         ConfigFileParser.ParseChannelXml("""
             <root>
               <dataset datapath="http://data.example/xml/" version="11" resversion="12" partversion="13" resloadtype="14"
@@ -30,7 +31,7 @@ public sealed class ChannelXmlTests : IDisposable
             (Config.IsShowVip, Config.IsShowStory, Config.Awaken, Config.Share, Config.NewHeroShop, Config.IsSkip, Config.IsCanPay));
         Assert.Equal(("pre.example", 15, 16, true, "zh,en"), (Config.PreHost, Config.TextureType, Config.ServerNum, Config.IsLog, Config.Language));
         Assert.Equal((17, 18, 19, 20, 2.5f, true), (Config.PayWay, Config.Relive, Config.ScriptVersion, Config.Timeout, Config.GroupWarRequestTime, Config.UseLocalData));
-        Assert.Equal("", Config.LoggerUrl);
+        Assert.Equal("kept", Config.LoggerUrl); // only the text form carries it
     }
 
     [Theory]

@@ -91,8 +91,10 @@ public sealed class EndToEndUpdateTests : IAsyncLifetime
         flow.StartExtractAndUpdate();
         RunUntil(() => host.ScriptsStarted, host);
 
-        // unpacked (states 5 → 1 → 2), then checked (4) and downloaded (3)
-        Assert.Equal([0, 5, 1, 2, 0, 4, 3], host.States.Take(7));
+        // unpacked (states 5 → 1 → 2), then checked (4) and downloaded (3); a package that unpacks within one frame
+        // shows no unpacking progress (1), so that state may be missing
+        var states = host.States.Take(7).Where(s => s != 1).ToArray();
+        Assert.Equal([0, 5, 2, 0, 4, 3], states[..6]);
         var changed = FileList.Parse(mV2List).Select(e => e.StoredName).Except(FileList.Parse(mV1List).Select(e => e.StoredName)).ToList();
         Assert.Equal(["textures/common"], changed.Select(n => n.Split('-')[0]));
         Assert.Equal(changed.Count, flow.DownloadedCount);
