@@ -25,6 +25,20 @@ internal sealed class ContentFixture : IDisposable
         throw new DirectoryNotFoundException("The repository root (Game.slnx) is not above the test folder.");
     }
 
+    // the packaged configuration points at ports nothing listens on, so a stand-in started by hand (run.sh)
+    // cannot answer a test's update flow
+    private readonly Dictionary<string, int> mClosedPorts = new[] { "resources", "channels", "account", "game" }
+        .ToDictionary(name => name, _ => FreePort());
+
+    private static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
     public BuildResult Build(int resVersion)
     {
         Progress.Clear();
@@ -35,6 +49,7 @@ internal sealed class ContentFixture : IDisposable
             SettingsFile = Path.Combine(RepoRoot(), "settings", "deployment.json"),
             ResVersion = resVersion,
             Progress = Progress.Add,
+            StandInPorts = mClosedPorts,
         }).Build();
     }
 
