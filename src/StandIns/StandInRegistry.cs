@@ -7,6 +7,8 @@ internal static class StandInRegistry
     {
         ["game"] = Game.GameServer.Run,
         ["resources"] = Resources.ResourceStandIn.RunAsync,
+        ["account"] = Accounts.AccountStandIn.RunAsync,
+        ["channels"] = Channels.ChannelStandIn.RunAsync,
     };
 
     public static IEnumerable<string> Names => mServers.Keys;

@@ -1,3 +1,5 @@
+using Shell.Account;
+using Shell.Net;
 using Shell.Script;
 using Shell.Util;
 
@@ -14,12 +16,28 @@ public sealed class GameManager
 
     public static void DisposeInstance() => mInstance = null;
 
+    public const string RECONNECT_LOGIN = "ReconnectLogin";
+
     /// <summary>Restarts the game connection and, when logged in, asks the scripts to enter again.</summary>
     public void Reconnect()
     {
-        Logger.Log("Reconnect: no game socket yet, nothing to restart");
+        SocketManager.GetInstance().Start();
         if (!Config.IsLogined) return;
-        Logger.Log("Reconnect: no login model yet, re-entry skipped");
+        var login = ModelManager.GetModel<LoginModel>();
+        login.AddObserver(LoginEventType.ENTER_SUCCEED, OnReconnnectSucceed);
+        login.AddObserver(LoginEventType.ENTER_FAILED, OnReconnectFailed);
+        login.NotifyAnObserver(RECONNECT_LOGIN, null);
+    }
+
+    private void OnReconnnectSucceed(object? data) => RemoveReconnectObservers();
+
+    private void OnReconnectFailed(object? data) => RemoveReconnectObservers();
+
+    private void RemoveReconnectObservers()
+    {
+        var login = ModelManager.GetModel<LoginModel>();
+        login.RemoveObserver(LoginEventType.ENTER_SUCCEED, OnReconnnectSucceed);
+        login.RemoveObserver(LoginEventType.ENTER_FAILED, OnReconnectFailed);
     }
 
     /// <summary>
@@ -31,7 +49,7 @@ public sealed class GameManager
         if (ModuleManager.LiveCurrent?.Name == ModuleName.Login) return;
         ModelManager.DisposeInstance();
         UpdateManager.DisposeInstance();
-        Logger.Log("RetrunLogin: no socket router yet, nothing to close");
+        SocketManager.DisposeInstance();
         var registry = ScriptManager.GetInstance();
         (registry.GetManager<object>(ManagerName.Message) as MessageManager)?.Dispose();
         (registry.GetManager<object>(ManagerName.Lua) as LuaManager)?.Close();

@@ -1,5 +1,6 @@
 using Engine.Platform;
 using Engine.Scene;
+using Shell.Net;
 using Shell.Resources;
 using Shell.Script;
 using Shell.Ui;
@@ -41,8 +42,13 @@ public sealed class Index : Behaviour
         ModuleManager.Show(ModuleName.Download, false);
     }
 
-    /// <summary>The frame pump: per-frame handlers, timers and delayed calls, on the scaled frame time.</summary>
-    protected override void OnFrame() => UpdateManager.GetInstance().Update(SceneObject.World.Time.DeltaTime);
+    /// <summary>The frame pump: at most one socket event, then per-frame handlers, timers and delayed calls, on the scaled frame time.</summary>
+    protected override void OnFrame()
+    {
+        var deltaTime = SceneObject.World.Time.DeltaTime;
+        SocketManager.GetInstance().Update(deltaTime);
+        UpdateManager.GetInstance().Update(deltaTime);
+    }
 
     protected override void OnFocus(bool hasFocus) => GameScripts.OnApplicationFocus(hasFocus);
 

@@ -5,8 +5,9 @@ namespace StandIns.Game;
 
 /// <summary>
 /// The test module: the action number is the body format code of the reply, and the request's entries shape it.
-/// Formats 0 and 1 echo the request object itself as AMF3; the others carry "raw" (a list of byte values) or else
-/// an <see cref="EchoMessage"/> of "number" and "text"; 1 and 3 are gzip-compressed. Other entries: "dest"/"cmd"
+/// Formats 0 and 1 echo the request object itself as AMF3, or only its "reply" entry when it has one; the others
+/// carry "raw" (a list of byte values) or else an <see cref="EchoMessage"/> of "number" and "text"; 1 and 3 are
+/// gzip-compressed. Other entries: "dest"/"cmd"
 /// (the reply's module and action, default the request's), "count" (copies of the frame), "prefix" (bytes sent
 /// before the frames), "padding" (that many zero bytes sent after them), "length" (a false length field),
 /// "splits" and "pause" (write the bytes in pieces cut at those offsets, pausing that many milliseconds between
@@ -20,7 +21,7 @@ public static class EchoModule
     {
         var args = request.Args ?? new ASObject();
         var format = request.Cmd;
-        var body = format is 0 or 1 ? AMFCoder.Encode(args) : Bytes(args, "raw") ?? ProtobufBody(args);
+        var body = format is 0 or 1 ? AMFCoder.Encode(args.TryGetValue("reply", out var reply) ? reply : args) : Bytes(args, "raw") ?? ProtobufBody(args);
         if (format is 1 or 3) body = Gzip(body);
         var time = args.TryGetValue("time", out var t) && t is not null ? Convert.ToInt64(t) : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         int? lengthField = args.ContainsKey("length") ? Int(args, "length", 0) : null;

@@ -30,10 +30,14 @@ public sealed class GameServer
 
     public int Port => ((IPEndPoint)mListener.LocalEndpoint).Port;
 
-    /// <summary>Entry of "StandIns game --port N".</summary>
+    /// <summary>Entry of "StandIns game --port N [--data DIR]": the echo module plus login and characters kept in DIR.</summary>
     public static async Task Run(string[] args, CancellationToken stop)
     {
-        var server = new GameServer(ParsePort(args), GameModules.CreateDefault());
+        var modules = GameModules.CreateDefault();
+        var store = new Accounts.AccountStore(DataFolder(args));
+        modules.Register(LoginModule.Dest, new LoginModule(store).Handle);
+        modules.Register(RoleModule.Dest, new RoleModule(store).Handle);
+        var server = new GameServer(ParsePort(args), modules);
         server.mListener.Start();
         Console.WriteLine($"game: listening on port {server.Port}");
         await server.ServeAsync(stop);
@@ -59,6 +63,15 @@ public sealed class GameServer
         }
     }
 
+    private static string DataFolder(string[] args)
+    {
+        for (var i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--data") return args[i + 1];
+        }
+        return "standin-data";
+    }
+
     private static int ParsePort(string[] args)
     {
         for (var i = 0; i < args.Length - 1; i++)
@@ -66,6 +79,6 @@ public sealed class GameServer
             if (args[i] == "--port" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535)
                 return port;
         }
-        throw new ArgumentException("Usage: StandIns game --port N   (0 picks a free port)");
+        throw new ArgumentException("Usage: StandIns game --port N [--data DIR]   (0 picks a free port; DIR defaults to ./standin-data)");
     }
 }

@@ -1,0 +1,33 @@
+using Shell.Account;
+
+namespace StandIns.Accounts;
+
+/// <summary>Everything the stand-ins keep across restarts: accounts, Lark accounts and characters.</summary>
+public sealed class StoreData
+{
+    public int NextUserId { get; set; } = 10001;
+    public int NextVisitor { get; set; } = 1;
+    public Dictionary<string, StoredAccount> Accounts { get; set; } = new(StringComparer.Ordinal);
+    public Dictionary<string, StoredLarkAccount> LarkAccounts { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>Characters by account id (decimal text).</summary>
+    public Dictionary<string, UserValue> Characters { get; set; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>A game account. The password is kept only as a salted digest.</summary>
+public sealed class StoredAccount
+{
+    public int UserId { get; set; }
+    public string Salt { get; set; } = "";
+    public string PasswordDigest { get; set; } = "";
+    /// <summary>Issued at the last login; enter and create requests must carry it.</summary>
+    public string CheckKey { get; set; } = "";
+}
+
+/// <summary>An account of the Lark platform: the digest of the password's MD5 text, and the issued ids.</summary>
+public sealed class StoredLarkAccount
+{
+    public string Uid { get; set; } = "";
+    public string Salt { get; set; } = "";
+    public string PasswdDigest { get; set; } = "";
+    public string Token { get; set; } = "";
+}

@@ -1,0 +1,147 @@
+using Shell.Account;
+using Shell.Core;
+using Shell.Net;
+using Shell.Tests.Router.Support;
+using Shell.Util;
+
+namespace Shell.Tests.Account;
+
+/// <summary>
+/// A whole login as the login screen's scripts drive it, from C#: the account and game stand-ins run as child
+/// processes over one data folder; replies the scripts would handle go to handlers registered here.
+/// </summary>
+public sealed class ScriptedLoginTests : IDisposable
+{
+    private readonly string mData = Directory.CreateTempSubdirectory("login-").FullName;
+    private readonly StandInProcess mAccounts;
+    private StandInProcess mGame;
+    private readonly AccountSettingsScope mSettings;
+    private readonly ShellTestWorld mWorld = new();
+    private readonly RouterScope mScope;
+    private readonly LoginModel mModel;
+    private readonly List<string> mNotes = new();
+    private readonly Dictionary<string, ASObject?> mReplies = new();
+
+    public ScriptedLoginTests()
+    {
+        mAccounts = new StandInProcess("account", "--port", "0", "--data", mData);
+        mGame = new StandInProcess("game", "--port", "0", "--data", mData);
+        mSettings = new AccountSettingsScope(mAccounts.Port);
+        mWorld.Boot();
+        PlatformManager.DisposeInstance();
+        AndroidActivity.Current = new DesktopActivity();
+        mScope = new RouterScope();
+        mModel = ModelManager.GetModel<LoginModel>();
+        foreach (var name in new[] { LoginModel.REGISTER_SUCCEED, LoginModel.REGISTER_FAILED, LoginModel.CHANGE_NAME_SUCCEED })
+            mModel.AddObserver(name, data => mNotes.Add(name + ":" + data));
+        SelectGameServer();
+    }
+
+    public void Dispose()
+    {
+        mScope.Dispose();
+        PlatformManager.DisposeInstance();
+        mWorld.Dispose();
+        mSettings.Dispose();
+        mGame.Dispose();
+        mAccounts.Dispose();
+        Directory.Delete(mData, recursive: true);
+    }
+
+    private void SelectGameServer()
+    {
+        mModel.SetChannel(new ChannelValue { name = "开发一服", host = "127.0.0.1", port = mGame.Port, serverid = "1" }, false);
+        // what the login screen's scripts do with the replies they handle
+        var router = SocketManager.GetInstance();
+        foreach (var (dest, cmd) in new[] { (99, 1), (1, 1), (1, 2) })
+            router.RegisterCallback(dest, cmd, (response, _) => mReplies[dest + "-" + cmd] = response, true);
+        router.RegisterCallback(1, 2, (response, _) =>
+        {
+            if (ActionResult.Check(response?["actionResult"], ActionResult.Type.ALERT)) ModelManager.GetModel<GlobalModel>().InitUser(response!["user"], false);
+        }, true);
+    }
+
+    private ASObject Await(string key)
+    {
+        mReplies.Remove(key);
+        Assert.True(mScope.PumpUntil(() => mReplies.ContainsKey(key)), "no reply " + key + "; game server said: " + string.Join("\n", mGame.ErrorLines));
+        return mReplies[key]!;
+    }
+
+    private ActionResult Result(ASObject reply) => ObjectHelper.Get<ActionResult>(reply["actionResult"]);
+
+    private UdidValue LogIn()
+    {
+        mModel.SetAccount(new AccountValue { username = "hero001", password = "pw1234" });
+        mModel.DoEnter();
+        var reply = Await("99-1");
+        Assert.Equal(1, Result(reply).result);
+        mModel.Parameter = ObjectHelper.Get<UdidValue>(reply["info"]);
+        return mModel.Parameter;
+    }
+
+    [Fact]
+    public void Register_log_in_create_enter_rename_and_receive_the_pushes_then_come_back_after_a_restart()
+    {
+        mModel.DoRegister("hero001", "pw1234");
+        Assert.True(mScope.PumpUntil(() => mNotes.Count == 1));
+        Assert.Equal(LoginModel.REGISTER_SUCCEED + ":hero001", mNotes[0]);
+
+        var info = LogIn();
+        Assert.Equal(("ok", 1, 32), (info.type, info.status, info.check_key.Length));
+
+        mModel.DoCreate("阿青", 2);
+        Assert.True(mModel.isCreateCharacter);
+        Assert.Equal(1, Result(Await("1-1")).result);
+
+        mModel.DoRawEnter();
+        Await("1-2");
+        var user = GlobalModel.GetUser();
+        Assert.Equal(("阿青", 2, 1, 1), (user.nickname, user.sex, user.level, user.is_newer));
+        Assert.Equal(10000L, user.silver);
+        // the day's pushes: 100-101 refills the order points, 100-112 adds five VIP points
+        Assert.True(mScope.PumpUntil(() => user.orders == 100 && user.vip_point == 5), $"orders {user.orders}, vip {user.vip_point}");
+        Assert.True(TimeHelper.serverTime > 1_700_000_000);
+
+        mModel.DoChangeName("青云");
+        Assert.True(mScope.PumpUntil(() => mNotes.Count == 2));
+        Assert.Equal(LoginModel.CHANGE_NAME_SUCCEED + ":", mNotes[1]);
+        Assert.Equal("青云", user.nickname);
+
+        // a restarted server still knows the account and its character
+        SocketManager.GetInstance().Stop(false);
+        mGame.Dispose();
+        mGame = new StandInProcess("game", "--port", "0", "--data", mData);
+        SelectGameServer();
+        Assert.Equal(2, LogIn().status);
+        mModel.DoRawEnter();
+        Await("1-2");
+        Assert.True(mScope.PumpUntil(() => user.vip_point == 10), "vip " + user.vip_point);
+        Assert.Equal("青云", user.nickname);
+    }
+
+    [Fact]
+    public void The_server_refuses_a_wrong_password_a_forged_check_key_and_a_second_character()
+    {
+        mModel.DoRegister("hero001", "pw1234");
+        Assert.True(mScope.PumpUntil(() => mNotes.Count == 1));
+
+        mModel.SetAccount(new AccountValue { username = "hero001", password = "wrong" });
+        mModel.DoEnter();
+        var refused = Result(Await("99-1"));
+        Assert.Equal((0, "账号或密码错误"), (refused.result, refused.msg));
+        Assert.DoesNotContain("info", mReplies["99-1"]!.Keys);
+
+        var info = LogIn();
+        var genuine = info.check_key;
+        info.check_key = new string('0', 32);
+        mModel.DoCreate("阿青", 1);
+        Assert.Equal("验证失败，请重新登录", Result(Await("1-1")).msg);
+
+        info.check_key = genuine;
+        mModel.DoCreate("阿青", 1);
+        Assert.Equal(1, Result(Await("1-1")).result);
+        mModel.DoCreate("阿紫", 1);
+        Assert.Equal("角色已存在", Result(Await("1-1")).msg);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Shell.Tests.Router.Support;
+
+/// <summary>
+/// One stand-in server as a child process, started from the build copied beside the tests, on the port it reports.
+/// </summary>
+internal sealed partial class StandInProcess : IDisposable
+{
+    private readonly Process mProcess;
+
+    public StandInProcess(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "StandIns.dll");
+        mProcess = Process.Start(new ProcessStartInfo("dotnet", [dll, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        }) ?? throw new InvalidOperationException("could not start the stand-in");
+        mProcess.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (ErrorLines) ErrorLines.Add(e.Data); };
+        mProcess.BeginErrorReadLine();
+        var line = mProcess.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is null)
+            throw new InvalidOperationException("the stand-in did not report its port: " + string.Join("\n", ErrorLines));
+        Port = int.Parse(PortLine().Match(line.Result).Groups[1].Value);
+    }
+
+    public int Port { get; }
+
+    public List<string> ErrorLines { get; } = new();
+
+    public void Dispose()
+    {
+        if (!mProcess.HasExited) mProcess.Kill();
+        mProcess.WaitForExit(5000);
+        mProcess.Dispose();
+    }
+
+    [GeneratedRegex(@"listening on port (\d+)")]
+    private static partial Regex PortLine();
+}
