@@ -8,12 +8,13 @@ using Shell.Util;
 namespace Shell.Resources;
 
 /// <summary>
-/// The resource part of the start-up screen: unpacks the packaged resources on the first start, compares the
-/// local tree with the server's list, downloads what differs (verified against the list), records the version
-/// and loads the bundle record. Labels, alerts, tracking and the script start go through <see cref="Host"/>.
+/// The start-up screen's controller. Its start-up steps (configuration, channel list, language choice) are in the
+/// other part of this class; this part unpacks the packaged resources on the first start, compares the local tree
+/// with the server's list, downloads what differs (verified against the list), records the version and loads the
+/// bundle record. Labels, alerts, tracking and the script start go through <see cref="Host"/>.
 /// Main thread, except <see cref="OnThreadCompleted"/>, whose writes are guarded by a lock.
 /// </summary>
-public class DownloadController : Controller
+public partial class DownloadController : Controller
 {
     private readonly object mFlowLock = new();
     private readonly List<string> downloadFiles = new();
@@ -50,7 +51,10 @@ public class DownloadController : Controller
         prefs.SetInt(VersionKeys.IsCheckFullRes, Config.IsPlayFirst ? 1 : 0);
         prefs.Save();
         mThreadMgr = ScriptManager.GetInstance().GetManager<ThreadManager>(ManagerName.Thread);
+        var ownsScreen = Host is LoggedUpdateFlowHost && SceneObject.Transform.Find("ProgressBar/Bar") is not null;
+        if (ownsScreen) Host = mScreen = new Ui.UpdateScreen(SceneObject, ScriptStart);
         StartRoutine(DisplayLoop());
+        if (ownsScreen) BeginStartup();
     }
 
     /// <summary>Hands over to the resource update.</summary>
@@ -63,8 +67,17 @@ public class DownloadController : Controller
     {
         while (true)
         {
+            if (View.State == 5)
+            {
+                lock (mFlowLock) if (progress > 1) progress = 0;
+            }
             var view = View;
             Host.Refresh(view);
+            if (view.State == 5)
+            {
+                // the endless sweep of the preparing state, one step per frame
+                lock (mFlowLock) progress += 0.01f;
+            }
             if (view.State == 2)
             {
                 lock (mFlowLock) state = 0;
@@ -360,6 +373,7 @@ public class DownloadController : Controller
     public void OnResourceInited()
     {
         if (isFirstLoadingEnd && IsTrackedTarget) Host.Track("8002,finish_loading");
+        Logger.Log("[startup] bundle record loaded; starting the scripts");
         Host.StartScripts();
     }
 
