@@ -59,7 +59,7 @@ internal sealed class ExportBuilder
         foreach (var a in compilation.Assembly.GetAttributes())
         {
             if (a.AttributeClass?.ToDisplayString() != Names.ExportType) continue;
-            if (a.ConstructorArguments.Length == 1 && a.ConstructorArguments[0].Value is INamedTypeSymbol t) yield return (t, a);
+            if (a.ConstructorArguments.Length == 1 && a.ConstructorArguments[0].Value is INamedTypeSymbol { TypeKind: not TypeKind.Error } t) yield return (t, a);
         }
     }
 
@@ -82,6 +82,12 @@ internal sealed class ExportBuilder
             ? mType.DeclaredAccessibility == Accessibility.Public && mType.ContainingType is null or { DeclaredAccessibility: Accessibility.Public }
             : mType.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal &&
               mType.ContainingType is null or { DeclaredAccessibility: Accessibility.Public or Accessibility.Internal };
+        if (mType.TypeKind == TypeKind.Struct)
+        {
+            // the binding holds exported objects by reference; a struct's members would act on copies
+            mDiagnostics.Add(Report(Diagnostics.Unsupported, mType, mType.Name, "structs cannot be exported, only passed as values"));
+            return new ExportModel(hint, "", "", 0, mScriptName, ImmutableArray<DelegateModel>.Empty, mDiagnostics.ToImmutableArray());
+        }
         if (!accessible)
         {
             mDiagnostics.Add(Report(Diagnostics.NotAccessible, mType, mType.Name));
