@@ -22,6 +22,8 @@ internal sealed class ExportBuilder
     private readonly bool mAllMembers;
 
     private readonly ImmutableHashSet<string> mExternal;
+    private readonly HashSet<string> mExportedNames = new HashSet<string>();
+    private readonly HashSet<string> mRejectedNames = new HashSet<string>();
     // set for a type of another assembly: the members named by its assembly attribute, and where to report problems
     private readonly ImmutableHashSet<string>? mNamedMembers;
     private readonly Location? mAttributeLocation;
@@ -135,7 +137,11 @@ internal sealed class ExportBuilder
         if (mNamedMembers is null || mType.TypeKind == TypeKind.Enum) return;
         var known = new HashSet<string>(DeclaredMembers().Where(m => m.DeclaredAccessibility == Accessibility.Public).Select(m => m.Name));
         foreach (var name in mNamedMembers.OrderBy(n => n, System.StringComparer.Ordinal))
+        {
             if (!known.Contains(name)) mDiagnostics.Add(Report(Diagnostics.MemberNotFound, mType, mType.Name, name));
+            else if (!mExportedNames.Contains(name) && !mRejectedNames.Contains(name))
+                mDiagnostics.Add(Report(Diagnostics.Unsupported, mType, mType.Name + "." + name, "none of its overloads can be exported"));
+        }
     }
 
     /// <summary>
@@ -184,8 +190,9 @@ internal sealed class ExportBuilder
         return mAllMembers && member.DeclaredAccessibility == Accessibility.Public;
     }
 
+    // a named member of another assembly's type is checked by name once all its overloads are seen
     private bool Explicit(ISymbol member) =>
-        mNamedMembers is not null ? mNamedMembers.Contains(member.Name) : Attribute(member, Names.Member) is not null;
+        mNamedMembers is not null ? member is not IMethodSymbol && mNamedMembers.Contains(member.Name) : Attribute(member, Names.Member) is not null;
 
     private string ScriptName(ISymbol member) =>
         Attribute(member, Names.Member) is { } a && Named(a, "Name") is string n ? n : member.Name;
@@ -205,6 +212,7 @@ internal sealed class ExportBuilder
         var chain = new List<string>();
         foreach (var group in methods)
         {
+            mExportedNames.Add(group.First().Name);
             var cb = (group.Key.IsStatic ? "SM_" : "M_") + Names.Identifier(group.Key.Name);
             WriteMethod(cb, $"{mScriptName}.{group.Key.Name}", group.ToList(), group.Key.IsStatic, ctor: false);
             var overloads = group.ToList();
@@ -338,6 +346,7 @@ internal sealed class ExportBuilder
             canWrite = !f.IsReadOnly && !f.IsConst;
         }
         if (Conversions.Unsupported(type) is { } why) { Reject(member, why); return; }
+        mExportedNames.Add(member.Name);
         var access = Attribute(member, Names.Member) is { } a
             ? Named(a, "Access") as int? ?? (a.ConstructorArguments.Length == 1 ? a.ConstructorArguments[0].Value as int? : null) ?? 0
             : 0;
@@ -386,6 +395,7 @@ internal sealed class ExportBuilder
 
     private void Reject(ISymbol member, string why)
     {
+        mRejectedNames.Add(member.Name);
         if (Explicit(member)) mDiagnostics.Add(Report(Diagnostics.Unsupported, member, member.ToDisplayString(), why));
     }
 }

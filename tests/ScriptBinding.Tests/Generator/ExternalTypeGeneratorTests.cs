@@ -23,6 +23,7 @@ public class ExternalTypeGeneratorTests
             public void SetActive(bool on) => Active = on;
             public virtual string Describe() => Name;
             internal void Hidden() { }
+            public T? Make<T>() where T : class => null;
         }
 
         public class Knob : Node
@@ -72,6 +73,7 @@ public class ExternalTypeGeneratorTests
     [Theory]
     [InlineData("""Members = new[] { "Nope" }""", "SB0003", "no public member named 'Nope'")]
     [InlineData("""Members = new[] { "Hidden" }""", "SB0003", "no public member named 'Hidden'")]
+    [InlineData("""Members = new[] { "Make" }""", "SB0001", "none of its overloads can be exported")]
     public void NamedMembersThatCannotBeExportedAreReported(string arguments, string id, string message)
     {
         var (_, diagnostics) = GeneratorTests.Run($"[assembly: ScriptBinding.ScriptExportType(typeof(Parts.Node), {arguments})]", PartsReference());
