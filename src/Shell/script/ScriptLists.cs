@@ -31,6 +31,13 @@ public static class ScriptLists
     [ScriptMember]
     public static object? At(ListCollection list, int index) => index >= 0 && index < list.Count ? list[index] : null;
 
+    /// <summary>Tells the list's renderers that every item may have changed in place, so each redraws its item.</summary>
+    [ScriptMember]
+    public static void Refresh(ListCollection list)
+    {
+        foreach (var item in list.ToList()) list.UpdateItem(item);
+    }
+
     /// <summary>Hands <paramref name="handler"/> the events of the content's item renderers (type and item).</summary>
     [ScriptMember]
     public static void OnItemEvent(UIListContent content, TypeEventHandler handler) => content.AddEventHandler(handler);
