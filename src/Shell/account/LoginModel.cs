@@ -1,5 +1,6 @@
 using Shell.Core;
 using Shell.Net;
+using Shell.Ui;
 using Shell.Util;
 using ScriptBinding;
 
@@ -36,7 +37,7 @@ public partial class LoginModel : Model
     private UdidValue? mParameter;
     private ChannelValue? mLastChannel1;
     private ChannelValue? mLastChannel2;
-    private List<ChannelValue>? mChannelCollection;
+    private ListCollection? mChannelCollection;
     [ScriptMember]
     public bool isCreateCharacter;
     [ScriptMember]
@@ -54,9 +55,9 @@ public partial class LoginModel : Model
         mPlatformManager.Initialize();
     }
 
-    /// <summary>The server list shown by the login screen; none until a list is set, emptied by the XML channel file.</summary>
+    /// <summary>The server list shown by the login screen (<see cref="ChannelValue"/> items); none until a list is set, replaced by an empty one by the XML channel file.</summary>
     [ScriptMember]
-    public List<ChannelValue>? ChannelCollection => mChannelCollection;
+    public ListCollection? ChannelCollection => mChannelCollection;
 
     [ScriptMember]
     public ChannelValue ChannelValue
@@ -101,14 +102,14 @@ public partial class LoginModel : Model
     public void ParseChannelXml(string text)
     {
         ConfigFileParser.ParseChannelXml(text);
-        mChannelCollection = new List<ChannelValue>();
+        mChannelCollection = new ListCollection();
     }
 
     [ScriptMember]
     public static void ParseChannelTxt(string text) => ConfigFileParser.ParseChannelTxt(text);
 
     /// <summary>Replaces the server list (the scripts fill it from the channel-list server).</summary>
-    public void SetChannelCollection(List<ChannelValue>? channels) => mChannelCollection = channels;
+    public void SetChannelCollection(ListCollection? channels) => mChannelCollection = channels;
 
     [ScriptMember]
     public void SetAccount(AccountValue value)
@@ -136,28 +137,28 @@ public partial class LoginModel : Model
     [ScriptMember]
     public void SetDefaultChannel()
     {
-        if (mChannelCollection is not { Count: > 0 } list) return;
+        if (mChannelCollection is null || Channels.FirstOrDefault() is not { } first) return;
         var kept = string.IsNullOrEmpty(mChannelValue.name) ? null : GetChannelByName(mChannelValue.name);
-        SetChannel(kept ?? list[0], true);
+        SetChannel(kept ?? first, true);
     }
 
     [ScriptMember]
-    public ChannelValue? GetChannelByName(string name) => mChannelCollection?.FirstOrDefault(c => c.name == name);
+    public ChannelValue? GetChannelByName(string name) => Channels.FirstOrDefault(c => c.name == name);
 
-    /// <summary>Marks the entry named <paramref name="name"/> selected and every other one not.</summary>
+    /// <summary>Marks the entry named <paramref name="name"/> selected and every other one not; changed entries are reported to the list so their renderers redraw.</summary>
     public void UpdateSelectChannel(string name)
     {
-        foreach (var channel in mChannelCollection ?? [])
+        foreach (var channel in Channels.ToArray())
         {
             var selected = channel.name == name;
             if (channel.isSelected == selected) continue;
             channel.isSelected = selected;
-            ChannelUpdated?.Invoke(channel);
+            mChannelCollection!.UpdateItem(channel);
         }
     }
 
-    /// <summary>Raised for each list entry whose selection mark changed, so its renderer redraws.</summary>
-    public event Action<ChannelValue>? ChannelUpdated;
+    // the list is untyped (scripts may add anything); only server entries take part in selection
+    private IEnumerable<ChannelValue> Channels => mChannelCollection?.OfType<ChannelValue>() ?? [];
 
     /// <summary>Logs in with the account in use; without one, "EnterFailed".</summary>
     [ScriptMember]

@@ -22,8 +22,6 @@ public sealed class AccountStore
         mFolder = Path.GetFullPath(folder);
     }
 
-    public string Folder => mFolder;
-
     /// <summary>Reads the store, lets <paramref name="change"/> work on it, and saves it when it returns true in the pair.</summary>
     public T Update<T>(Func<StoreData, (T Result, bool Changed)> change)
     {
@@ -35,6 +33,7 @@ public sealed class AccountStore
         return result;
     }
 
+    /// <summary>Reads the store under the lock without saving.</summary>
     public T Read<T>(Func<StoreData, T> read) => Update(data => (read(data), false));
 
     /// <summary>A salted digest of a secret; the salt is new random bytes.</summary>

@@ -49,12 +49,12 @@ public sealed class RoleModule(AccountStore store)
     private async Task Enter(GameSession session, ClientFrame request)
     {
         var args = request.Args ?? new ASObject();
-        var (refusal, user) = store.Update(data =>
+        var (refusal, user) = store.Read(data =>
         {
-            if (Authorise(session, data, args) is { } denied) return ((denied, (UserValue?)null), false);
+            if (Authorise(session, data, args) is { } denied) return (denied, (UserValue?)null);
             if (!data.Characters.TryGetValue(LoginModule.Key(PlayerSessions.Of(session).UserId!.Value), out var character))
-                return (("请先创建角色", (UserValue?)null), false);
-            return (((string?)null, (UserValue?)character), false);
+                return ("请先创建角色", (UserValue?)null);
+            return ((string?)null, (UserValue?)character);
         });
         var reply = new ASObject { ["actionResult"] = Replies.Result(user is not null, refusal ?? "") };
         if (user is not null) reply["user"] = Replies.ToObject(user);

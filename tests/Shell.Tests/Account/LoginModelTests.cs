@@ -2,6 +2,7 @@ using Shell.Account;
 using Shell.Core;
 using Shell.Net;
 using Shell.Tests.Router.Support;
+using Shell.Ui;
 
 namespace Shell.Tests.Account;
 
@@ -43,10 +44,12 @@ public sealed class LoginModelTests : IDisposable
     public void The_default_server_is_the_last_one_used_when_listed_otherwise_the_first(string kept, string expected)
     {
         var list = new List<ChannelValue> { Server("一服", 1), Server("二服", 2) };
-        mModel.SetChannelCollection(list);
+        var collection = new ListCollection();
+        foreach (var server in list) collection.Add(server);
+        mModel.SetChannelCollection(collection);
         mModel.ChannelValue.name = kept;
         var updated = new List<string>();
-        mModel.ChannelUpdated += c => updated.Add(c.name);
+        collection.OnUpdateItem += c => updated.Add(((ChannelValue)c!).name);
 
         mModel.SetDefaultChannel();
 
@@ -63,7 +66,9 @@ public sealed class LoginModelTests : IDisposable
     public void No_list_or_an_empty_one_selects_nothing_and_the_xml_channel_file_empties_the_list()
     {
         mModel.SetDefaultChannel();
-        mModel.SetChannelCollection([Server("一服", 1)]);
+        var collection = new ListCollection();
+        collection.Add(Server("一服", 1));
+        mModel.SetChannelCollection(collection);
         mModel.ParseChannelXml("<root><dataset version=\"1\" resversion=\"2\" partversion=\"3\" resloadtype=\"0\" texturetype=\"0\" servernum=\"1\"/></root>");
         mModel.SetDefaultChannel();
 
