@@ -14,6 +14,12 @@ public sealed class BuildDescription
     public string Package { get; set; } = "full";
     public List<string> Main { get; set; } = new();
 
+    /// <summary>Host of the local stand-in servers.</summary>
+    public string StandInHost { get; set; } = "127.0.0.1";
+
+    /// <summary>Port of each stand-in server by name ("resources", "game", ...).</summary>
+    public Dictionary<string, int> StandIns { get; set; } = new();
+
     public static BuildDescription Load(string path)
     {
         if (!File.Exists(path)) throw new ContentException([$"{path}: the build description is missing"]);

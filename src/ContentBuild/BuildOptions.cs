@@ -9,6 +9,12 @@ public sealed record BuildOptions
     public int? ResVersion { get; init; }
     public int? MainVersion { get; init; }
     public int? XmlVersion { get; init; }
+
+    /// <summary>"full" or "main": which set the first-run package holds, in place of build.json's choice.</summary>
+    public string? Package { get; init; }
+
+    /// <summary>Stand-in ports that replace those of build.json, by name.</summary>
+    public IReadOnlyDictionary<string, int> StandInPorts { get; init; } = new Dictionary<string, int>();
     public Action<string> Progress { get; init; } = Console.WriteLine;
 }
 

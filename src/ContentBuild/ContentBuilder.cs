@@ -41,10 +41,18 @@ public sealed class ContentBuilder
     {
         var content = Path.GetFullPath(mOptions.ContentFolder);
         var description = BuildDescription.Load(Path.Combine(content, "build.json"));
+        if (mOptions.Package is { } package)
+        {
+            if (package is not ("full" or "main")) throw new ContentException([$"the package is \"full\" or \"main\", not \"{package}\""]);
+            description.Package = package;
+        }
         var res = mOptions.ResVersion ?? description.ResVersion;
         var main = mOptions.MainVersion ?? description.MainVersion;
         var xml = mOptions.XmlVersion ?? description.XmlVersion;
         var secret = DeploymentSettings.Load(mOptions.SettingsFile).Secret;
+        var ports = new Dictionary<string, int>(description.StandIns, StringComparer.Ordinal);
+        foreach (var (name, port) in mOptions.StandInPorts) ports[name] = port;
+        var addresses = new StandInAddresses(description.StandInHost, ports, res, main, xml);
 
         var bundles = FindBundles(Path.Combine(content, "bundles"));
         CheckMainSet(description, bundles);
@@ -89,11 +97,13 @@ public sealed class ContentBuilder
         File.WriteAllText(Path.Combine(tree, "files.txt"), packageList);
 
         var streaming = Out("app", "StreamingAssets");
-        CopyStreaming(Path.Combine(content, "streaming"), streaming);
+        CopyStreaming(Path.Combine(content, "streaming"), streaming, addresses);
         var packaged = description.Package == "main" ? listed.Where(f => mainNames.Contains(f.Local)).ToList() : listed;
         BuildPackage($"[{++step}/{steps}] package {PackageName}", Path.Combine(streaming, PackageName), packageList, packaged, bundleFolder, secret);
 
         Publish(listed, bundleFolder, fullList, mainList, res, main, xml, xmlBundle);
+        CopyStreaming(Path.Combine(content, "publish"), Out("publish"), addresses);
+        File.WriteAllText(Out("standins.env"), addresses.Env());
         mCache.Save();
         mOptions.Progress($"done: {mBuilt} built, {mUnchanged} unchanged; published files{res}.txt, mainfiles{main}.txt, xml {xml}");
         return new BuildResult(mBuilt, mUnchanged, res, main, xml)
@@ -225,7 +235,8 @@ public sealed class ContentBuilder
         return dot < 0 ? local + "-" + digest : local[..dot] + "-" + digest + local[dot..];
     }
 
-    private static void CopyStreaming(string source, string target)
+    /// <summary>Copies plain files, renders pictures and fills the stand-in addresses into text files.</summary>
+    private static void CopyStreaming(string source, string target, StandInAddresses addresses)
     {
         if (!Directory.Exists(source)) return;
         foreach (var file in SourceConverter.InputFiles(source))
@@ -239,6 +250,7 @@ public sealed class ContentBuilder
                 output = Path.Combine(target, name);
                 bytes = Pictures.Render(file, format);
             }
+            else if (StandInAddresses.IsText(relative)) bytes = Encoding.UTF8.GetBytes(addresses.Fill(File.ReadAllText(file)));
             else bytes = File.ReadAllBytes(file);
             if (File.Exists(output) && File.ReadAllBytes(output).AsSpan().SequenceEqual(bytes)) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(output)!);

@@ -14,10 +14,12 @@ static string RepoRoot()
     return Directory.GetCurrentDirectory();
 }
 
-const string usage = "Usage: ContentBuild [--content DIR] [--out DIR] [--settings FILE] [--res-version N] [--main-version N] [--xml-version N]";
+const string usage = "Usage: ContentBuild [--content DIR] [--out DIR] [--settings FILE] [--res-version N] [--main-version N] [--xml-version N] [--port NAME=N] [--package full|main]";
 var repo = RepoRoot();
 string content = Path.Combine(repo, "content"), output = Path.Combine(repo, "out", "content"), settings = Path.Combine(repo, "settings", "deployment.json");
 int? res = null, main = null, xml = null;
+string? package = null;
+var ports = new Dictionary<string, int>(StringComparer.Ordinal);
 try
 {
     for (var i = 0; i < args.Length; i++)
@@ -32,6 +34,12 @@ try
             case "--res-version": res = Number(); break;
             case "--main-version": main = Number(); break;
             case "--xml-version": xml = Number(); break;
+            case "--package": package = Next(); break;
+            case "--port":
+                var pair = Next().Split('=', 2);
+                if (pair.Length != 2 || !int.TryParse(pair[1], out var port) || port is < 1 or > 65535) throw new ArgumentException("--port takes NAME=N with N from 1 to 65535.");
+                ports[pair[0]] = port;
+                break;
             case "--help" or "-h": Console.WriteLine(usage); return 0;
             default: throw new ArgumentException($"Unknown option '{args[i]}'.");
         }
@@ -54,6 +62,8 @@ try
         ResVersion = res,
         MainVersion = main,
         XmlVersion = xml,
+        StandInPorts = ports,
+        Package = package,
     }).Build();
     Console.WriteLine($"app: {result.AppFolder}\ntree: {result.TreeFolder}\npublish: {result.PublishFolder}");
     return 0;

@@ -13,6 +13,12 @@ public sealed record LaunchOptions
     public bool Gallery { get; init; }
     public bool DemoAlert { get; init; }
 
+    /// <summary>The packaged application folder (Resources/, StreamingAssets/); none: the program's own folder.</summary>
+    public string? AppFolder { get; init; }
+
+    /// <summary>The language codes of a multi-language build ("zh,en,fr"); none: a single-language build.</summary>
+    public string? Languages { get; init; }
+
     public const string Usage = """
         Usage: Game [options]
           --data DIR         persistent data folder (default: ~/.local/share/Game)
@@ -21,6 +27,8 @@ public sealed record LaunchOptions
           --screenshot PATH  write a PNG of the last frame (with --frames)
           --headless         run the frame loop without a window
           --log              turn the shell log on from the start
+          --app DIR          packaged application folder: Resources/ and StreamingAssets/ (default: the program's folder)
+          --languages CODES  run as a multi-language build offering these codes (e.g. zh,zhTW,en,fr)
           --gallery          show the widget gallery instead of the start scene
           --demo-alert       show the shell's alert over a stand-in module (templates from the data folder's resource tree)
           --help             show this text
@@ -42,6 +50,8 @@ public sealed record LaunchOptions
                 "--screenshot" => options with { Screenshot = Next() },
                 "--headless" => options with { Headless = true },
                 "--log" => options with { Log = true },
+                "--app" => options with { AppFolder = Next() },
+                "--languages" => options with { Languages = Next() },
                 "--gallery" => options with { Gallery = true },
                 "--demo-alert" => options with { DemoAlert = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),

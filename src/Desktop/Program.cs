@@ -21,12 +21,17 @@ catch (ArgumentException e)
 
 Directory.CreateDirectory(options.DataFolder);
 Config.IsLog |= options.Log;
+if (options.Languages is { } languages)
+{
+    Config.IsMultiLanguage = true;
+    Config.Language = languages;
+}
 
 using IWindowBackend backend = options.Headless
     ? new HeadlessBackend(options.Width, options.Height)
     : new RaylibWindowBackend(options.Width, options.Height, Config.AppName, 60);
 
-var facts = AppFacts.ForDesktop(options.DataFolder, AppContext.BaseDirectory);
+var facts = AppFacts.ForDesktop(options.DataFolder, options.AppFolder ?? AppContext.BaseDirectory);
 using var world = new World(facts, backend.Device);
 world.ErrorLog = line => Console.Error.WriteLine(line);
 world.Screen.SetSize(backend.Width, backend.Height);
@@ -35,6 +40,11 @@ UiSystem.For(world); // the UI draws between the backdrop and the debug log
 world.AddRenderer(new DebugLogOverlay());
 
 StartScene.Register(world);
+// the start scene's UI root, which the engine's start scene carries on a device; rebuilt on every reload
+world.Scenes.Loaded += name =>
+{
+    if (name == SceneName.MAIN) UiFactory.CreateRoot(world, "UI Root");
+};
 GalleryScene.Register(world);
 AlertDemoScene.Register(world);
 world.Scenes.LoadNow(options.Gallery ? GalleryScene.Name : options.DemoAlert ? AlertDemoScene.Name : SceneName.MAIN);

@@ -65,7 +65,10 @@ public partial class DownloadController
             var url = (folder.Contains("file://", StringComparison.Ordinal) ? folder : "file://" + folder) + "/Image/loading_new_" + Random.Shared.Next(1, 4) + ".jpg";
             var request = new StartupRequest(url, TimeSpan.FromSeconds(Config.Timeout));
             yield return request.Send();
-            var picture = request.Bytes is null ? null : Decode(request.Url, request.Bytes);
+            // decoded off the main thread so the screen keeps its frame rate
+            var decode = Task.Run(() => request.Bytes is null ? null : Decode(request.Url, request.Bytes));
+            yield return new WaitUntil(() => decode.IsCompleted);
+            var picture = decode.Result;
             if (picture is null)
             {
                 SceneObject.World.ErrorLog?.Invoke("Loading picture " + url + ": " + (request.Error ?? "not a picture"));

@@ -355,6 +355,8 @@ public partial class DownloadController : Controller
                 case DownloadEventType.UPDATE_DOWNLOAD:
                     curDownCount++;
                     curHasDownSize += curDownSize;
+                    // counted once: the next file's progress starts from nothing
+                    curDownSize = 0;
                     downloadFiles.Add(data.evParam as string ?? "");
                     break;
                 case DownloadEventType.UPDATE_FAILED:

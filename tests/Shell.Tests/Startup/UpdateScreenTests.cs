@@ -1,0 +1,120 @@
+using Shell.Core;
+using Shell.Resources;
+using Shell.Ui;
+
+namespace Shell.Tests.Startup;
+
+/// <summary>The update screen over the built content and its resource server: a fresh start, a second start, a failed list fetch.</summary>
+public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<BuiltContent>
+{
+    private StartupWorld FreshDevice() => new(content);
+
+    [Fact]
+    public void A_fresh_start_unpacks_downloads_what_the_package_lacks_records_the_version_and_starts_the_scripts()
+    {
+        using var world = FreshDevice();
+        world.Boot();
+        var screen = world.Screen;
+        Assert.True(screen.HasAllNodes);
+
+        var tips = new HashSet<string>();
+        var progress = new List<string>();
+        world.RunUntil(() =>
+        {
+            tips.Add(screen.TipsText);
+            if (progress.Count == 0 || progress[^1] != screen.ProgressText) progress.Add(screen.ProgressText);
+            return world.ScriptStarts == 1;
+        }, "the script start");
+
+        Assert.Contains(DefaultLanguage.GetLanguage(6), tips);
+        Assert.Contains(progress, p => p.StartsWith("游戏更新中 ", StringComparison.Ordinal) && p.EndsWith('M'));
+        // the package holds the main set; ui/controls is outside it
+        Assert.Equal(1, world.Flow.DownloadedCount);
+        Assert.Equal(1, world.World.Preferences.GetInt(VersionKeys.ResVersion));
+        Assert.Equal(1, world.LogCount(PendingScriptStart.LogLine));
+        Assert.Contains("ui/controls.vessk3d", AssetManager.Instace.dicABName.Values);
+        Assert.False(screen.IsAlertShown);
+        Assert.NotNull(screen.Background?.Texture);
+        Assert.NotNull(screen.HeroSpine);
+    }
+
+    [Fact]
+    public void A_second_start_with_nothing_changed_reaches_the_script_start_without_fetching_the_list()
+    {
+        var data = Directory.CreateTempSubdirectory("shell-startup-data-").FullName;
+        try
+        {
+            using (var first = new StartupWorld(content, dataFolder: data))
+            {
+                first.Boot();
+                first.RunUntil(() => first.ScriptStarts == 1, "the first start");
+            }
+            using var second = new StartupWorld(content, dataFolder: data);
+            second.Boot();
+            second.RunUntil(() => second.ScriptStarts == 1, "the second start");
+
+            Assert.Equal(0, second.LogCount("无文件开始解压到："));
+            Assert.Equal(0, second.LogCount("加载远程MD5列表---->>>"));
+            Assert.Equal(0, second.Flow.DownloadedCount);
+            Assert.Equal(1, second.LogCount("Check Assetbundle Record Success!"));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Theory]
+    [InlineData(0f, -325f)]
+    [InlineData(0.5f, -2f)]
+    [InlineData(1f, 321f)]
+    public void The_hero_figure_follows_the_bar(float value, float x)
+    {
+        using var world = FreshDevice();
+        File.Delete(world.ConfigFile);
+        world.Boot();
+        world.RunUntil(() => world.Screen.HeroSpine is not null, "the hero figure");
+        world.Screen.SetBar(value);
+        Assert.Equal(x, world.Screen.HeroSpine!.Transform.LocalPosition.X, 3);
+        Assert.Equal(12f, world.Screen.HeroSpine.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void A_failed_list_fetch_shows_the_alert_and_its_button_checks_again()
+    {
+        using var channels = new ChannelServer(ChannelServer.ChannelTxt(content.Server.BaseAddress, resVersion: 99));
+        using var world = new StartupWorld(content, file => File.WriteAllText(file, StartupWorld.ConfigXml(channels.Host, "5")));
+        world.Boot();
+        world.RunUntil(() => world.Screen.IsAlertShown, "the alert");
+        Assert.Equal("更新失败，请重试", world.Screen.AlertText);
+        Assert.Equal(1, world.LogCount("加载远程MD5列表---->>>"));
+
+        world.Flow.Close(1);
+        Assert.False(world.Screen.IsAlertShown);
+        world.RunUntil(() => world.Screen.IsAlertShown, "the alert after the second check");
+        Assert.Equal(2, world.LogCount("加载远程MD5列表---->>>"));
+        Assert.Equal(0, world.ScriptStarts);
+    }
+
+    [Theory]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, true)]
+    [InlineData(3, true, true)]
+    public void The_alert_shows_the_buttons_of_its_flags_and_reports_the_one_clicked(int flags, bool yes, bool no)
+    {
+        using var world = FreshDevice();
+        File.Delete(world.ConfigFile);
+        world.Boot();
+        var closed = new List<uint>();
+        world.Flow.ShowAlert("text", flags, null, closed.Add);
+        var grid = world.Screen.Root.Transform.Find("Alert/ButtonGrid")!;
+        Assert.Equal(yes, grid.Find("YES")!.SceneObject.ActiveSelf);
+        Assert.Equal(no, grid.Find("NO")!.SceneObject.ActiveSelf);
+        Assert.Equal("确定", grid.Find("YES/Label")!.SceneObject.GetComponent<Widgets.Label>()!.Text);
+        Assert.Equal("取消", grid.Find("NO/Label")!.SceneObject.GetComponent<Widgets.Label>()!.Text);
+        Assert.Equal("提示", world.Screen.Root.Transform.Find("Alert/Title")!.SceneObject.GetComponent<Widgets.Label>()!.Text);
+
+        grid.Find(yes ? "YES" : "NO")!.SceneObject.GetComponent<Widgets.Button>()!.Click();
+        Assert.Equal([yes ? 1u : 2u], closed);
+        Assert.False(world.Screen.IsAlertShown);
+        world.Flow.Close(1);
+        Assert.Single(closed);
+    }
+}
