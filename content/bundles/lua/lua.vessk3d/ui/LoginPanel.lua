@@ -22,15 +22,16 @@ end
 
 local function choose(channel)
     if not channel then return end
+    -- the model marks the chosen entry in its list, which redraws the changed items
     model():SetChannel(channel, false)
-    if channels then ScriptLists.Refresh(channels) end
     if root then view.setText(root, "Servers/Current", channel.name) end
 end
 
 local function bindServers()
     local content = view.component(root, "Servers/List/Content", "UIListContent")
     if not content then return end
-    channels = ScriptLists.Collection(model().ChannelCollection)
+    channels = model().ChannelCollection
+    if not channels then return end
     content.ItemRenderer = AssetManager.Instace:LoadAsset(ChannelItem)
     ScriptLists.OnItemEvent(content, function(kind, channel)
         if kind == "Selected" then choose(channel) end
