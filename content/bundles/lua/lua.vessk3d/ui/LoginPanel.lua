@@ -27,18 +27,36 @@ local function choose(channel)
     if root then view.setText(root, "Servers/Current", channel.name) end
 end
 
-local function bindServers()
-    local content = view.component(root, "Servers/List/Content", "UIListContent")
-    if not content then return end
-    channels = model().ChannelCollection
-    if not channels then return end
+local function showServers(content)
     content.ItemRenderer = AssetManager.Instace:LoadAsset(ChannelItem)
     ScriptLists.OnItemEvent(content, function(kind, channel)
         if kind == "Selected" then choose(channel) end
     end)
     content.DataProvider = channels
+    -- the renderers made for the list are new sprites: give them the screen's atlas as well
+    ScreenArt.Dress(root)
     local current = model():GetChannelByName(model().ChannelValue.name)
     choose(current or ScriptLists.At(channels, 0))
+end
+
+-- The model's server list when the channel file gave one, otherwise the list fetched from the server.
+local function bindServers()
+    local content = view.component(root, "Servers/List/Content", "UIListContent")
+    if not content then return end
+    channels = model().ChannelCollection
+    if channels and ScriptLists.Count(channels) > 0 then
+        showServers(content)
+        return
+    end
+    ServerList.Fetch(function(ok)
+        if not root then return end
+        if not ok then
+            view.toast(text(5))
+            return
+        end
+        channels = model().ChannelCollection
+        showServers(content)
+    end)
 end
 
 local function hasServer()
