@@ -15,7 +15,7 @@ namespace Shell.Script;
 /// "MessageManager" on the application object. Main thread only.
 /// </summary>
 [ScriptExport]
-public sealed class MessageManager : Behaviour, IScriptNotificationSink
+public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScriptReplySink
 {
     /// <summary>Script listeners are called only with up to this many values.</summary>
     public const int MaxListenerArguments = 5;
@@ -88,6 +88,9 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink
     [ScriptMember]
     public void LuaNotifyAnObserver(string name, object? data) => StartRoutine(NotifyAtEndOfFrame(name, data));
 
+    /// <summary>Runs the router's hand-over of a reply to the scripts at the end of this frame.</summary>
+    public void DeliverAtEndOfFrame(Action delivery) => StartRoutine(DeliverAtEndOfFrameRoutine(delivery));
+
     /// <summary>Reads the scripts' "LuaMessageEvent" table: each value's elements as integers; the first entry of a name wins.</summary>
     public void SetLuaMessageEvent(LuaTable? table)
     {
@@ -115,6 +118,12 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink
     }
 
     protected override void OnDestroy() => Dispose();
+
+    private static IEnumerator DeliverAtEndOfFrameRoutine(Action delivery)
+    {
+        yield return WaitEndOfFrame.Instance;
+        delivery();
+    }
 
     private IEnumerator NotifyAtEndOfFrame(string name, object? data)
     {

@@ -8,6 +8,8 @@ LateUpdateBeat = event.new("LateUpdateBeat")
 FixedUpdateBeat = event.new("FixedUpdateBeat")
 
 function Main()
+    -- the shell's log and the scripts' prints share the terminal: keep them in order
+    io.stdout:setvbuf("line")
     math.randomseed(os.time())
     print("Main: scripts started")
 end

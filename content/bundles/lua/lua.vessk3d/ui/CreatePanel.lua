@@ -50,6 +50,7 @@ end
 function CreatePanel.Open(go)
     root = go
     sex = Male
+    print("Create: shown")
     ScreenArt.Dress(go)
     ScreenArt.Picture(go, "Background", "Texture/Login/login_bg.png")
     view.onClick(go, "Window/Male", pick(Male))

@@ -127,6 +127,7 @@ end
 
 function LoginPanel.Open(go)
     root = go
+    print("Login: shown")
     ScreenArt.Dress(go)
     ScreenArt.Picture(go, "Background", "Texture/Login/login_bg.png")
     local account = model().LoginAccount
