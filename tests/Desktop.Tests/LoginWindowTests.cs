@@ -34,7 +34,9 @@ public class LoginWindowTests
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        // the stand-ins keep accounts and characters between runs: a fresh account and name each time
         var account = "t" + Random.Shared.Next(100000, 999999);
+        var hero = "Hero" + Random.Shared.Next(1000, 9999);
         try
         {
             // run.sh builds the content and the client first
@@ -51,11 +53,11 @@ public class LoginWindowTests
             WaitFor(lines, process, "Create: shown", TimeSpan.FromSeconds(20));
             Thread.Sleep(1000);
             Click(NameX, NameY);
-            XDo("type", "--delay", "60", "Hero");
+            XDo("type", "--delay", "60", hero);
             Click(FemaleX, FemaleY);
             Click(CreateX, CreateY);
 
-            WaitFor(lines, process, "Home: Hero entered the game", TimeSpan.FromSeconds(40));
+            WaitFor(lines, process, "Home: " + hero + " entered the game", TimeSpan.FromSeconds(40));
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(90)), "client did not finish its frames");
             process.WaitForExit();
             var output = string.Join("\n", lines);
