@@ -76,6 +76,50 @@ public sealed class ScriptStartTests : IDisposable
     }
 
     [Fact]
+    public void The_start_calls_the_scripts_in_order_with_the_tables_read_before_Initialize()
+    {
+        var folder = Directory.CreateTempSubdirectory("start-order-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "Main.lua"), """
+                trace = { "Main.lua" }
+                function Main() trace[#trace + 1] = "Main" end
+                """);
+            File.WriteAllText(Path.Combine(folder, "Game.lua"), """
+                trace[#trace + 1] = "Game"
+                ModuleName = { Login = "Login" }
+                LuaMessageEvent = { RegisterSucceed = { 7, 1 } }
+                Protocal = { ["99-1"] = { "login", 0, 1, 0, 0 } }
+                network = { Initialize = function() trace[#trace + 1] = "network.Initialize" end }
+                Game = {
+                    Initialize = function()
+                        trace[#trace + 1] = "Initialize:" .. tostring(ModuleManager.LuaModuleOpen ~= nil)
+                    end,
+                    ModuleOpen = function(name) trace[#trace + 1] = "ModuleOpen:" .. name end,
+                    ModuleClose = function(name) trace[#trace + 1] = "ModuleClose:" .. name end,
+                }
+                """);
+            Lua.Close();
+            ScriptManager.GetInstance().RemoveManager(ManagerName.Lua);
+            LuaManager.FileSourceFactory = () => new FolderLuaFileSource(folder);
+            ScriptManager.GetInstance().AddManager<LuaManager>(ManagerName.Lua);
+            LuaManager.FileSourceFactory = null;
+
+            new ScriptStart().Start();
+
+            Assert.Equal(
+                new object?[] { "Main.lua|Main|Game|network.Initialize|Initialize:true|ModuleOpen:Login" },
+                Lua.Lua!.DoString("return table.concat(trace, '|')"));
+            Assert.Equal([7, 1], ScriptManager.MessageManager!.LuaMessageEvent!["RegisterSucceed"]);
+        }
+        finally
+        {
+            LuaManager.FileSourceFactory = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_script_host_the_start_only_logs()
     {
         ScriptManager.LuaManager!.Close();
