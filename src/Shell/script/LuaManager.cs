@@ -33,6 +33,8 @@ public sealed class LuaManager : Behaviour, IScriptHost
         mLoader = source;
         mLua = new LuaState { ScriptReader = source.ReadFile };
         ScriptExports.RegisterAll(mLua);
+        // a script table passed where the shell expects a server object becomes one
+        mLua.RegisterTableConverter<ASObject>(Util.Util.GetTableToASObject);
         if (source is FolderLuaFileSource folder) SetPackagePath(folder.Root);
         ScriptStart.Install();
     }

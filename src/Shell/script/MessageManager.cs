@@ -5,6 +5,7 @@ using Engine.Routines;
 using Engine.Scene;
 using ScriptBinding;
 using Shell.Core;
+using Shell.Net;
 using Shell.Util;
 
 namespace Shell.Script;
@@ -88,8 +89,25 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScript
     [ScriptMember]
     public void LuaNotifyAnObserver(string name, object? data) => StartRoutine(NotifyAtEndOfFrame(name, data));
 
-    /// <summary>Runs the router's hand-over of a reply to the scripts at the end of this frame.</summary>
-    public void DeliverAtEndOfFrame(Action delivery) => StartRoutine(DeliverAtEndOfFrameRoutine(delivery));
+    /// <summary>Hands a protocol-buffers reply to the router's script handler at the end of the frame, as kind 2.</summary>
+    [ScriptMember]
+    public void LuaSocketProtobufSend(int sn, string key, object buffer) => SendToRouterScripts(sn, key, buffer, 2);
+
+    /// <summary>Hands a JSON reply to the router's script handler at the end of the frame, as kind 1.</summary>
+    [ScriptMember]
+    public void LuaSocketJsonSend(int sn, string key, string json) => SendToRouterScripts(sn, key, json, 1);
+
+    /// <summary>Runs <paramref name="delivery"/> once at the end of this frame; dropped if this manager goes first.</summary>
+    public void DeliverAtEndOfFrame(Action delivery) => StartRoutine(AtEndOfFrame(delivery));
+
+    private void SendToRouterScripts(int sn, string key, object payload, int kind) =>
+        DeliverAtEndOfFrame(() => SocketManager.GetInstance().onMessage?.Call(sn, key, payload, kind));
+
+    private static IEnumerator AtEndOfFrame(Action delivery)
+    {
+        yield return WaitEndOfFrame.Instance;
+        delivery();
+    }
 
     /// <summary>Reads the scripts' "LuaMessageEvent" table: each value's elements as integers; the first entry of a name wins.</summary>
     public void SetLuaMessageEvent(LuaTable? table)
@@ -118,12 +136,6 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScript
     }
 
     protected override void OnDestroy() => Dispose();
-
-    private static IEnumerator DeliverAtEndOfFrameRoutine(Action delivery)
-    {
-        yield return WaitEndOfFrame.Instance;
-        delivery();
-    }
 
     private IEnumerator NotifyAtEndOfFrame(string name, object? data)
     {

@@ -101,9 +101,9 @@ public sealed class SocketManagerTests
     [Fact]
     public void The_frame_pump_delivers_socket_events_before_the_update_handlers_of_the_same_frame()
     {
-        using var world = new ShellTestWorld();
-        world.Boot();
         using var scope = new RouterScope();
+        using var world = new ShellTestWorld(); // boots with the real message manager; the scope's prompts stay
+        world.Boot();
         var alertsSeenByUpdate = -1;
         UpdateManager.GetInstance().AddUpdateHandler(_ => alertsSeenByUpdate = scope.Prompts.Alerts.Count);
         SocketManager.GetInstance().Start("127.0.0.1", ClosedPort());

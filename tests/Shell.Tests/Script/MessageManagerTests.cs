@@ -124,6 +124,29 @@ public sealed class MessageManagerTests : IDisposable
         Assert.Equal([0.0], Calls("#calls"));
     }
 
+    [Fact]
+    public void Injected_socket_messages_reach_the_router_script_handler_at_the_end_of_the_frame()
+    {
+        var handler = new RecordingFunction();
+        Shell.Net.SocketManager.GetInstance().onMessage = handler;
+        try
+        {
+            mBus.LuaSocketJsonSend(3, "2-24", "{\"a\":1}");
+            mBus.LuaSocketProtobufSend(4, "2-25", new byte[] { 1, 2 });
+            Assert.Empty(handler.Calls);
+            mWorld.Frame(1f / 60f);
+            Assert.Equal(["3|2-24|{\"a\":1}|1", "4|2-25|System.Byte[]|2"], handler.Calls);
+        }
+        finally { Shell.Net.SocketManager.DisposeInstance(); }
+    }
+
+    private sealed class RecordingFunction : IScriptFunction
+    {
+        public List<string> Calls { get; } = new();
+
+        public void Call(params object?[] args) => Calls.Add(string.Join("|", args));
+    }
+
     public void Dispose()
     {
         ScriptManager.GetInstance().Dispose();

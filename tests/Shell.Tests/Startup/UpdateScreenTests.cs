@@ -61,6 +61,46 @@ public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<Buil
         finally { Directory.Delete(data, true); }
     }
 
+    [Fact]
+    public void The_screen_start_sends_the_loading_tracking_event_once()
+    {
+        using var world = FreshDevice();
+        File.Delete(world.ConfigFile);
+        world.Boot();
+        world.Frames(10);
+        Assert.Equal(1, world.LogCount("ExtraFunction----7201,{\"extraType\":\"7201\",\"eventName\":\"LOADING\"}"));
+    }
+
+    [Fact]
+    public void On_mobile_data_the_download_waits_for_the_players_yes_on_the_size_prompt()
+    {
+        using var world = FreshDevice();
+        world.Facts.Reachability = Engine.Platform.NetworkReachability.Carrier;
+        world.Boot();
+        world.RunUntil(() => world.Screen.IsAlertShown, "the mobile-data prompt");
+        Assert.StartsWith("检测到有文件需要更新，大小约[FB893D]0.03M[-]，\n", world.Screen.AlertText);
+        Assert.EndsWith("但当前您使用的是移动网络，是否继续更新？", world.Screen.AlertText);
+        world.Frames(30);
+        Assert.Equal(0, world.Flow.DownloadedCount);
+
+        world.Flow.Close(1);
+        world.RunUntil(() => world.ScriptStarts == 1, "the start-up after YES");
+        Assert.Equal(1, world.Flow.DownloadedCount);
+    }
+
+    [Theory]
+    [InlineData(Engine.Platform.NetworkReachability.LocalArea, 1)]
+    [InlineData(Engine.Platform.NetworkReachability.Carrier, 2)]
+    [InlineData(Engine.Platform.NetworkReachability.NotReachable, 3)]
+    public void Reachability_is_told_as_wifi_carrier_or_none(Engine.Platform.NetworkReachability reach, int code)
+    {
+        using var world = FreshDevice();
+        File.Delete(world.ConfigFile);
+        world.Facts.Reachability = reach;
+        world.Boot();
+        Assert.Equal(code, world.Flow.IsNetworkReachability());
+    }
+
     [Theory]
     [InlineData(0f, -325f)]
     [InlineData(0.5f, -2f)]

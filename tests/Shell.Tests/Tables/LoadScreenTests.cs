@@ -152,7 +152,7 @@ public sealed class LoadScreenTests : IAsyncLifetime
         Config.InitXml = true;
         mHost.LastClose!();
         Assert.False(Config.InitXml);
-        Assert.Contains(mLog.Lines, l => l.StartsWith("RetrunLogin", StringComparison.Ordinal));
+        Assert.True(mDevice.World.Scenes.IsLoadPending); // return to login asked for the start scene
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class LoadScreenTests : IAsyncLifetime
         StartScreen<LoadXmlController>("LoadXml");
         Frame();
         mHost.GlobalModel!.NotifyAnObserver("Pause", paused);
-        Assert.Equal(returns, mLog.Lines.Any(l => l.StartsWith("RetrunLogin", StringComparison.Ordinal)));
+        Assert.Equal(returns, mDevice.World.Scenes.IsLoadPending); // return to login asks for the start scene
     }
 
     [Fact]
