@@ -10,20 +10,31 @@ internal static class Harness
 
     public readonly record struct Result(double CallsPerSecond, double BytesPerCall);
 
-    public static Result Measure(Action<int> run)
+    public static Result Measure(Action<int> run) => Measure(run, Calibrate(run));
+
+    /// <summary>
+    /// Runs <paramref name="a"/> and <paramref name="b"/> alternately, the same number of calls each, and returns the
+    /// median of the per-pair rate ratios b / a: a busy spell of the machine hits both sides of a pair alike.
+    /// </summary>
+    public static double PairedRatio(Action<int> a, Action<int> b)
     {
-        // warm up until tiered compilation and the trace compiler settle, and find n for one run of RunLength
-        var n = 1000;
-        for (var i = 0; i < 3; i++) run(n);
-        while (true)
+        var n = Math.Min(Calibrate(a), Calibrate(b));
+        var ratios = new double[Repetitions * 2 + 1];
+        for (var r = 0; r < ratios.Length; r++)
         {
-            var sw = Stopwatch.StartNew();
-            run(n);
-            if (sw.Elapsed >= RunLength / 4 || n > 100_000_000) break;
-            n *= 4;
+            var sa = Stopwatch.StartNew();
+            a(n);
+            var ta = sa.Elapsed.TotalSeconds;
+            var sb = Stopwatch.StartNew();
+            b(n);
+            ratios[r] = ta / sb.Elapsed.TotalSeconds;
         }
-        n = (int)Math.Min(int.MaxValue, n * 4.0);
-        run(n);
+        Array.Sort(ratios);
+        return ratios[ratios.Length / 2];
+    }
+
+    private static Result Measure(Action<int> run, int n)
+    {
         var rates = new double[Repetitions];
         var bytes = new double[Repetitions];
         for (var r = 0; r < Repetitions; r++)
@@ -38,5 +49,22 @@ internal static class Harness
         Array.Sort(rates);
         Array.Sort(bytes);
         return new Result(rates[Repetitions / 2], bytes[Repetitions / 2]);
+    }
+
+    /// <summary>Warms up until tiered compilation and the trace compiler settle; the call count for one run of about RunLength.</summary>
+    private static int Calibrate(Action<int> run)
+    {
+        var n = 1000;
+        for (var i = 0; i < 3; i++) run(n);
+        while (true)
+        {
+            var sw = Stopwatch.StartNew();
+            run(n);
+            if (sw.Elapsed >= RunLength / 4 || n > 100_000_000) break;
+            n *= 4;
+        }
+        n = (int)Math.Min(int.MaxValue, n * 4.0);
+        run(n);
+        return n;
     }
 }

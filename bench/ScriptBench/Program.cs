@@ -14,6 +14,20 @@ var bridges = new Dictionary<string, Func<IBridge>>
     ["moonsharp"] = () => new MoonSharpBridge(),
 };
 
+// ours against the bare callbacks in one process (both LuaJIT), alternating, for a ratio the machine's load
+// does not skew
+if (args is ["--paired"])
+{
+    using var bare = new BareCallbacks();
+    using var ours = new OurBinding();
+    for (var i = 0; i < Cases.All.Length; i++)
+    {
+        var ratio = Harness.PairedRatio(bare.Runners[i].Run, ours.Runners[i].Run);
+        Console.WriteLine(string.Join('\t', "PAIRED", Cases.All[i], ratio.ToString("R", CultureInfo.InvariantCulture)));
+    }
+    return 0;
+}
+
 if (args is ["--bridge", var only])
 {
     using var bridge = bridges[only]();
@@ -29,10 +43,11 @@ if (args is ["--bridge", var only])
 // rounds interleave the bridges so that a busy spell of the machine does not fall on one bridge only
 var rounds = args is ["--rounds", var count] ? int.Parse(count, CultureInfo.InvariantCulture) : 3;
 var runs = new List<(string Bridge, string Case, double Rate, double Bytes)>();
+var paired = new List<(string Case, double Ratio)>();
 for (var round = 0; round < rounds; round++)
-foreach (var key in bridges.Keys)
+foreach (var key in bridges.Keys.Append("paired"))
 {
-    var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, ["--bridge", key])
+    var child = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, key == "paired" ? ["--paired"] : ["--bridge", key])
     {
         RedirectStandardOutput = true,
         RedirectStandardError = true,
@@ -45,6 +60,7 @@ foreach (var key in bridges.Keys)
     foreach (var line in output.Split('\n'))
     {
         var f = line.Split('\t');
+        if (f is ["PAIRED", var pc, var ratio]) paired.Add((pc, double.Parse(ratio, CultureInfo.InvariantCulture)));
         if (f is ["RESULT", var b, var c, var rate, var bytes])
             runs.Add((b, c, double.Parse(rate, CultureInfo.InvariantCulture), double.Parse(bytes, CultureInfo.InvariantCulture)));
     }
@@ -63,8 +79,8 @@ var results = runs.GroupBy(x => (x.Bridge, x.Case))
 var names = results.Select(r => r.Bridge).Distinct().ToList();
 Console.WriteLine($"Million calls per second (median over {rounds} rounds of the median of 9 timed runs), managed bytes allocated per call in brackets.");
 Console.WriteLine();
-Console.WriteLine("| case | " + string.Join(" | ", names) + " | ours / bare |");
-Console.WriteLine("|---|" + string.Concat(names.Select(_ => "---|")) + "---|");
+Console.WriteLine("| case | " + string.Join(" | ", names) + " | ours / bare | ours / bare, paired |");
+Console.WriteLine("|---|" + string.Concat(names.Select(_ => "---|")) + "---|---|");
 foreach (var c in Cases.All)
 {
     var row = names.Select(n => results.FirstOrDefault(r => r.Bridge == n && r.Case == c))
@@ -72,6 +88,8 @@ foreach (var c in Cases.All)
     var ours = results.FirstOrDefault(r => r.Case == c && r.Bridge.StartsWith("ours", StringComparison.Ordinal));
     var bare = results.FirstOrDefault(r => r.Case == c && r.Bridge.StartsWith("bare", StringComparison.Ordinal));
     var ratio = ours.Bridge is null || bare.Bridge is null ? "-" : (ours.Rate / bare.Rate).ToString("F2", CultureInfo.InvariantCulture);
-    Console.WriteLine($"| {c} | {string.Join(" | ", row)} | {ratio} |");
+    var pairs = paired.Where(p => p.Case == c).Select(p => p.Ratio).ToList();
+    var pairedRatio = pairs.Count == 0 ? "-" : Median(pairs).ToString("F2", CultureInfo.InvariantCulture);
+    Console.WriteLine($"| {c} | {string.Join(" | ", row)} | {ratio} | {pairedRatio} |");
 }
 return 0;

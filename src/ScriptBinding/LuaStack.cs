@@ -49,12 +49,17 @@ public static unsafe class LuaStack
 
     // ---- reading ----
 
+    /// <summary>A number argument (numeric strings convert, as in Lua); anything else raises.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static double CheckNumber(nint L, int idx) =>
-        lua_type(L, idx) == LUA_TNUMBER ? lua_tonumber(L, idx) : CoerceNumber(L, idx);
+    public static double CheckNumber(nint L, int idx)
+    {
+        // lua_tonumber gives 0 for what is not a number: only then is the kind worth a second look
+        var v = lua_tonumber(L, idx);
+        return v != 0 ? v : CheckZero(L, idx);
+    }
 
-    private static double CoerceNumber(nint L, int idx) =>
-        lua_isnumber(L, idx) != 0 ? lua_tonumber(L, idx) : throw BadArgument(L, idx, "number");
+    private static double CheckZero(nint L, int idx) =>
+        lua_isnumber(L, idx) != 0 ? 0 : throw BadArgument(L, idx, "number");
 
     public static int CheckInt32(nint L, int idx) => (int)CheckNumber(L, idx);
 
