@@ -36,7 +36,6 @@ public sealed class LuaManager : Behaviour, IScriptHost
         // a script table passed where the shell expects a server object becomes one
         mLua.RegisterTableConverter<ASObject>(Util.Util.GetTableToASObject);
         if (source is FolderLuaFileSource folder) SetPackagePath(folder.Root);
-        ScriptStart.Install();
     }
 
     private void SetPackagePath(string root)

@@ -14,9 +14,6 @@ namespace Shell.Script;
 /// </summary>
 public sealed class ScriptStart : IScriptStart
 {
-    /// <summary>Makes the update screen use this start from now on.</summary>
-    public static void Install() => DownloadController.ScriptStart = new ScriptStart();
-
     public void Start()
     {
         var lua = ScriptManager.LuaManager;

@@ -1,6 +1,5 @@
 using Engine.Scene;
 using Shell.Core;
-using Shell.Resources;
 using Shell.Script;
 using Shell.Tests.Screens;
 using Widgets;
@@ -29,7 +28,6 @@ public sealed class ScriptStartTests : IDisposable
     public void Dispose()
     {
         ScriptManager.LuaManager?.Close();
-        DownloadController.ScriptStart = new PendingScriptStart();
         ModuleManager.LuaModule = null;
         ModuleManager.LuaModuleOpen = ModuleManager.LuaModuleClose = null;
         mWorld.Dispose();
@@ -38,15 +36,9 @@ public sealed class ScriptStartTests : IDisposable
     private LuaManager Lua => ScriptManager.LuaManager!;
 
     [Fact]
-    public void The_script_host_installs_itself_as_the_update_screens_script_start()
-    {
-        Assert.IsType<ScriptStart>(DownloadController.ScriptStart);
-    }
-
-    [Fact]
     public void The_game_scripts_start_from_the_bundles_and_open_the_login_screen()
     {
-        DownloadController.ScriptStart.Start();
+        new ScriptStart().Start();
         mWorld.Frames(3);
 
         Assert.Equal(["Create", "Home", "Login"], ModuleManager.LuaModule!.Keys.Order());
@@ -64,7 +56,7 @@ public sealed class ScriptStartTests : IDisposable
     [Fact]
     public void A_script_read_with_or_without_its_extension_is_the_same_bundle_asset()
     {
-        DownloadController.ScriptStart.Start();
+        new ScriptStart().Start();
         var loader = new LuaLoader();
         loader.AddBundle("lua/lua.vessk3d");
         var withExtension = loader.ReadFile("Main.lua");
