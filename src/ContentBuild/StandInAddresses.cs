@@ -5,7 +5,8 @@ namespace ContentBuild;
 
 /// <summary>
 /// Where the local stand-in servers listen, as build.json names them ("standInHost", "standIns": name → port).
-/// Text sources of the streaming assets and of publish/ may write "{{name}}" for "host:port", "{{host}}", and
+/// Text sources of the streaming assets and of publish/ may write "{{name}}" for "host:port", "{{name.port}}" for the
+/// port alone, "{{host}}", and
 /// "{{resVersion}}", "{{mainVersion}}", "{{xmlVersion}}"; the build also writes "standins.env" for the run script.
 /// </summary>
 public sealed class StandInAddresses(string host, IReadOnlyDictionary<string, int> ports, int res, int main, int xml)
@@ -22,7 +23,11 @@ public sealed class StandInAddresses(string host, IReadOnlyDictionary<string, in
     {
         if (!text.Contains("{{", StringComparison.Ordinal)) return text;
         var sb = new StringBuilder(text);
-        foreach (var (name, port) in Ports) sb.Replace("{{" + name + "}}", Host + ":" + port.ToString(CultureInfo.InvariantCulture));
+        foreach (var (name, port) in Ports)
+        {
+            sb.Replace("{{" + name + "}}", Host + ":" + port.ToString(CultureInfo.InvariantCulture));
+            sb.Replace("{{" + name + ".port}}", port.ToString(CultureInfo.InvariantCulture));
+        }
         sb.Replace("{{host}}", Host);
         sb.Replace("{{resVersion}}", res.ToString(CultureInfo.InvariantCulture));
         sb.Replace("{{mainVersion}}", main.ToString(CultureInfo.InvariantCulture));

@@ -21,7 +21,14 @@ internal sealed class ExportBuilder
     private readonly string mScriptName;
     private readonly bool mAllMembers;
 
-    private ExportBuilder(INamedTypeSymbol type, AttributeData export, string exportsClass)
+    private readonly ImmutableHashSet<string> mExternal;
+    private readonly HashSet<string> mExportedNames = new HashSet<string>();
+    private readonly HashSet<string> mRejectedNames = new HashSet<string>();
+    // set for a type of another assembly: the members named by its assembly attribute, and where to report problems
+    private readonly ImmutableHashSet<string>? mNamedMembers;
+    private readonly Location? mAttributeLocation;
+
+    private ExportBuilder(INamedTypeSymbol type, AttributeData export, string exportsClass, ImmutableHashSet<string> external, bool isExternal)
     {
         mType = type;
         mExport = export;
@@ -29,12 +36,33 @@ internal sealed class ExportBuilder
         mFullName = type.ToDisplayString(Names.FullNoNullable);
         mScriptName = Named(export, "Name") as string ?? type.Name;
         mAllMembers = Named(export, "AllMembers") is true;
+        mExternal = external;
+        if (!isExternal) return;
+        var named = export.NamedArguments.FirstOrDefault(kv => kv.Key == "Members").Value;
+        mNamedMembers = named.Kind == TypedConstantKind.Array
+            ? named.Values.Select(v => v.Value as string).Where(v => v is not null).Select(v => v!).ToImmutableHashSet()
+            : ImmutableHashSet<string>.Empty;
+        mAttributeLocation = export.ApplicationSyntaxReference?.GetSyntax().GetLocation();
     }
 
-    public static ExportModel Build(INamedTypeSymbol type, AttributeData export, string exportsNamespace)
+    /// <summary>The glue of a type marked <c>[ScriptExport]</c> in this assembly.</summary>
+    public static ExportModel Build(INamedTypeSymbol type, AttributeData export, string exportsNamespace, ImmutableHashSet<string> external) =>
+        new ExportBuilder(type, export, "global::" + exportsNamespace + ".ScriptExports", external, isExternal: false).Build(exportsNamespace);
+
+    /// <summary>The glue of a type of another assembly named by <c>[assembly: ScriptExportType]</c>, written into <paramref name="exportsNamespace"/>.</summary>
+    public static ExportModel BuildExternal(INamedTypeSymbol type, AttributeData export, string exportsNamespace, ImmutableHashSet<string> external) =>
+        new ExportBuilder(type, export, "global::" + exportsNamespace + ".ScriptExports", external, isExternal: true).Build(exportsNamespace);
+
+    private bool IsExternal => mNamedMembers is not null;
+
+    /// <summary>The full names of the types named by <c>[assembly: ScriptExportType]</c> in <paramref name="compilation"/>.</summary>
+    public static IEnumerable<(INamedTypeSymbol Type, AttributeData Attribute)> ExternalExports(Compilation compilation)
     {
-        var builder = new ExportBuilder(type, export, "global::" + exportsNamespace + ".ScriptExports");
-        return builder.Build();
+        foreach (var a in compilation.Assembly.GetAttributes())
+        {
+            if (a.AttributeClass?.ToDisplayString() != Names.ExportType) continue;
+            if (a.ConstructorArguments.Length == 1 && a.ConstructorArguments[0].Value is INamedTypeSymbol { TypeKind: not TypeKind.Error } t) yield return (t, a);
+        }
     }
 
     private static object? Named(AttributeData a, string name) =>
@@ -43,16 +71,28 @@ internal sealed class ExportBuilder
     private static AttributeData? Attribute(ISymbol s, string fullName) =>
         s.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == fullName);
 
-    private string BindingClass => Names.Identifier(mType.Name) + "ScriptBinding";
+    private string QualifiedId => Names.Identifier(mType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat).Replace("global::", ""));
 
-    private ExportModel Build()
+    // a type of another assembly gets its glue in this assembly's namespace, named after its full name
+    private string BindingClass => (IsExternal ? QualifiedId : Names.Identifier(mType.Name)) + "ScriptBinding";
+
+    private ExportModel Build(string exportsNamespace)
     {
-        var ns = mType.ContainingNamespace.IsGlobalNamespace ? null : mType.ContainingNamespace.ToDisplayString();
-        var hint = Names.Identifier(mType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat).Replace("global::", "")) + ".ScriptBinding.g.cs";
-        if (mType.DeclaredAccessibility is not (Accessibility.Public or Accessibility.Internal) ||
-            mType.ContainingType is { DeclaredAccessibility: not (Accessibility.Public or Accessibility.Internal) })
+        var ns = IsExternal ? exportsNamespace : mType.ContainingNamespace.IsGlobalNamespace ? null : mType.ContainingNamespace.ToDisplayString();
+        var hint = QualifiedId + ".ScriptBinding.g.cs";
+        var accessible = IsExternal
+            ? mType.DeclaredAccessibility == Accessibility.Public && mType.ContainingType is null or { DeclaredAccessibility: Accessibility.Public }
+            : mType.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal &&
+              mType.ContainingType is null or { DeclaredAccessibility: Accessibility.Public or Accessibility.Internal };
+        if (mType.TypeKind == TypeKind.Struct)
         {
-            mDiagnostics.Add(Diagnostics.Create(Diagnostics.NotAccessible, mType, mType.Name));
+            // the binding holds exported objects by reference; a struct's members would act on copies
+            mDiagnostics.Add(Report(Diagnostics.Unsupported, mType, mType.Name, "structs cannot be exported, only passed as values"));
+            return new ExportModel(hint, "", "", 0, mScriptName, ImmutableArray<DelegateModel>.Empty, mDiagnostics.ToImmutableArray());
+        }
+        if (!accessible)
+        {
+            mDiagnostics.Add(Report(Diagnostics.NotAccessible, mType, mType.Name));
             return new ExportModel(hint, "", "", 0, mScriptName, ImmutableArray<DelegateModel>.Empty, mDiagnostics.ToImmutableArray());
         }
         string registerBody;
@@ -80,12 +120,53 @@ internal sealed class ExportBuilder
             w.Block(callbacks);
         }
         w.Close();
+        ReportUnknownMembers();
         var depth = mType.TypeKind == TypeKind.Enum ? 0 : Names.BaseTypes(mType).Count(IsExported);
         var call = (ns is null ? "global::" : "global::" + ns + ".") + BindingClass + ".Register(state);";
         return new ExportModel(hint, w.ToString(), call, depth, mScriptName, mConversions.Delegates.ToImmutableArray(), mDiagnostics.ToImmutableArray());
     }
 
-    private static bool IsExported(INamedTypeSymbol t) => Attribute(t, Names.Export) is not null;
+    private bool IsExported(INamedTypeSymbol t) =>
+        Attribute(t, Names.Export) is not null || mExternal.Contains(t.ToDisplayString(Names.FullNoNullable));
+
+    private Diagnostic Report(DiagnosticDescriptor d, ISymbol symbol, params object[] args) =>
+        mAttributeLocation is null ? Diagnostics.Create(d, symbol, args) : Diagnostic.Create(d, mAttributeLocation, args);
+
+    private void ReportUnknownMembers()
+    {
+        if (mNamedMembers is null || mType.TypeKind == TypeKind.Enum) return;
+        var known = new HashSet<string>(DeclaredMembers().Where(m => m.DeclaredAccessibility == Accessibility.Public).Select(m => m.Name));
+        foreach (var name in mNamedMembers.OrderBy(n => n, System.StringComparer.Ordinal))
+        {
+            if (!known.Contains(name)) mDiagnostics.Add(Report(Diagnostics.MemberNotFound, mType, mType.Name, name));
+            else if (!mExportedNames.Contains(name) && !mRejectedNames.Contains(name))
+                mDiagnostics.Add(Report(Diagnostics.Unsupported, mType, mType.Name + "." + name, "none of its overloads can be exported"));
+        }
+    }
+
+    /// <summary>
+    /// The members this export covers: the type's own, and for a type of another assembly also those inherited from
+    /// base types up to the first exported one (an override hides what it overrides; the most derived property wins).
+    /// </summary>
+    private ImmutableArray<ISymbol> DeclaredMembers()
+    {
+        if (!IsExternal) return mType.GetMembers();
+        var result = new List<ISymbol>();
+        var overridden = new HashSet<ISymbol>(SymbolEqualityComparer.Default);
+        var valueNames = new HashSet<string>();
+        for (var t = mType; t is not null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
+        {
+            if (!SymbolEqualityComparer.Default.Equals(t, mType) && IsExported(t)) break;
+            foreach (var m in t.GetMembers())
+            {
+                if (overridden.Contains(m)) continue;
+                if (m is IMethodSymbol { OverriddenMethod: { } om }) overridden.Add(om.OriginalDefinition);
+                if (m is IPropertySymbol or IFieldSymbol && !valueNames.Add(m.Name)) continue;
+                result.Add(m);
+            }
+        }
+        return result.ToImmutableArray();
+    }
 
     private string EnumRegistration()
     {
@@ -102,19 +183,23 @@ internal sealed class ExportBuilder
 
     private bool Selected(ISymbol member)
     {
+        if (mNamedMembers is not null)
+            return member.DeclaredAccessibility == Accessibility.Public && (mAllMembers || mNamedMembers.Contains(member.Name));
         if (Attribute(member, Names.Ignore) is not null) return false;
         if (Attribute(member, Names.Member) is not null) return true;
         return mAllMembers && member.DeclaredAccessibility == Accessibility.Public;
     }
 
-    private bool Explicit(ISymbol member) => Attribute(member, Names.Member) is not null;
+    // a named member of another assembly's type is checked by name once all its overloads are seen
+    private bool Explicit(ISymbol member) =>
+        mNamedMembers is not null ? member is not IMethodSymbol && mNamedMembers.Contains(member.Name) : Attribute(member, Names.Member) is not null;
 
     private string ScriptName(ISymbol member) =>
         Attribute(member, Names.Member) is { } a && Named(a, "Name") is string n ? n : member.Name;
 
     private string ClassRegistration()
     {
-        var members = mType.GetMembers();
+        var members = DeclaredMembers();
         var hasInstances = !mType.IsStatic;
         var baseType = Names.BaseTypes(mType).FirstOrDefault(IsExported);
 
@@ -127,6 +212,7 @@ internal sealed class ExportBuilder
         var chain = new List<string>();
         foreach (var group in methods)
         {
+            mExportedNames.Add(group.First().Name);
             var cb = (group.Key.IsStatic ? "SM_" : "M_") + Names.Identifier(group.Key.Name);
             WriteMethod(cb, $"{mScriptName}.{group.Key.Name}", group.ToList(), group.Key.IsStatic, ctor: false);
             var overloads = group.ToList();
@@ -175,7 +261,7 @@ internal sealed class ExportBuilder
             if (why is null && !m.ReturnsVoid) why = Conversions.Unsupported(m.ReturnType);
         }
         if (why is null) return true;
-        if (Explicit(m)) mDiagnostics.Add(Diagnostics.Create(Diagnostics.Unsupported, m, m.ToDisplayString(), why));
+        if (Explicit(m)) mDiagnostics.Add(Report(Diagnostics.Unsupported, m, m.ToDisplayString(), why));
         return false;
     }
 
@@ -248,8 +334,8 @@ internal sealed class ExportBuilder
         {
             if (p.IsIndexer || p.ReturnsByRef || p.ReturnsByRefReadonly) { Reject(member, "indexers and ref properties are not supported"); return; }
             type = p.Type;
-            canRead = p.GetMethod is { } g && Accessible(g);
-            canWrite = p.SetMethod is { IsInitOnly: false } s && Accessible(s);
+            canRead = p.GetMethod is { } g && Accessible(g, IsExternal);
+            canWrite = p.SetMethod is { IsInitOnly: false } s && Accessible(s, IsExternal);
         }
         else
         {
@@ -260,6 +346,7 @@ internal sealed class ExportBuilder
             canWrite = !f.IsReadOnly && !f.IsConst;
         }
         if (Conversions.Unsupported(type) is { } why) { Reject(member, why); return; }
+        mExportedNames.Add(member.Name);
         var access = Attribute(member, Names.Member) is { } a
             ? Named(a, "Access") as int? ?? (a.ConstructorArguments.Length == 1 ? a.ConstructorArguments[0].Value as int? : null) ?? 0
             : 0;
@@ -302,11 +389,13 @@ internal sealed class ExportBuilder
         }
     }
 
-    private static bool Accessible(IMethodSymbol accessor) =>
-        accessor.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal or Accessibility.ProtectedOrInternal;
+    private static bool Accessible(IMethodSymbol accessor, bool external) => external
+        ? accessor.DeclaredAccessibility == Accessibility.Public
+        : accessor.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal or Accessibility.ProtectedOrInternal;
 
     private void Reject(ISymbol member, string why)
     {
-        if (Explicit(member)) mDiagnostics.Add(Diagnostics.Create(Diagnostics.Unsupported, member, member.ToDisplayString(), why));
+        mRejectedNames.Add(member.Name);
+        if (Explicit(member)) mDiagnostics.Add(Report(Diagnostics.Unsupported, member, member.ToDisplayString(), why));
     }
 }

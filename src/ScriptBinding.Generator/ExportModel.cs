@@ -67,6 +67,10 @@ internal static class Diagnostics
         "SB0002", "Exported type is not accessible", "{0} must be public or internal to be exported to scripts",
         "ScriptBinding", DiagnosticSeverity.Error, isEnabledByDefault: true);
 
+    public static readonly DiagnosticDescriptor MemberNotFound = new(
+        "SB0003", "Named member not found", "{0} has no public member named '{1}' to export to scripts",
+        "ScriptBinding", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
     public static Diagnostic Create(DiagnosticDescriptor d, ISymbol symbol, params object[] args) =>
         Diagnostic.Create(d, symbol.Locations.FirstOrDefault(), args);
 }
@@ -77,6 +81,7 @@ internal static class Names
     public const string Member = "ScriptBinding.ScriptMemberAttribute";
     public const string Ignore = "ScriptBinding.ScriptIgnoreAttribute";
     public const string Delegate = "ScriptBinding.ScriptDelegateAttribute";
+    public const string ExportType = "ScriptBinding.ScriptExportTypeAttribute";
     public const string LuaFunction = "ScriptBinding.LuaFunction";
     public const string LuaTable = "ScriptBinding.LuaTable";
     public const string LuaRef = "ScriptBinding.LuaRef";

@@ -16,13 +16,24 @@ public sealed class ScriptExportGenerator : IIncrementalGenerator
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var assembly = context.CompilationProvider.Select((c, _) => Names.Namespace(c.AssemblyName));
+        var externalNames = context.CompilationProvider
+            .Select(static (c, _) => ExportBuilder.ExternalExports(c).Select(e => e.Type.ToDisplayString(Names.FullNoNullable)).ToImmutableHashSet())
+            .WithComparer(new SetComparer());
 
         var exports = context.SyntaxProvider.ForAttributeWithMetadataName(
                 Names.Export,
                 static (node, _) => node is Microsoft.CodeAnalysis.CSharp.Syntax.ClassDeclarationSyntax or Microsoft.CodeAnalysis.CSharp.Syntax.EnumDeclarationSyntax,
                 static (ctx, _) => (Symbol: (INamedTypeSymbol)ctx.TargetSymbol, Attribute: ctx.Attributes[0]))
-            .Combine(assembly)
-            .Select(static (pair, _) => ExportBuilder.Build(pair.Left.Symbol, pair.Left.Attribute, pair.Right));
+            .Combine(assembly.Combine(externalNames))
+            .Select(static (pair, _) => ExportBuilder.Build(pair.Left.Symbol, pair.Left.Attribute, pair.Right.Left, pair.Right.Right));
+
+        var externalExports = context.CompilationProvider.Select(static (c, _) =>
+        {
+            var ns = Names.Namespace(c.AssemblyName);
+            var all = ExportBuilder.ExternalExports(c).ToList();
+            var names = all.Select(e => e.Type.ToDisplayString(Names.FullNoNullable)).ToImmutableHashSet();
+            return all.Select(e => ExportBuilder.BuildExternal(e.Type, e.Attribute, ns, names)).ToImmutableArray();
+        }).WithComparer(new SequenceComparer<ExportModel>());
 
         var extraDelegates = context.CompilationProvider.Select(static (c, _) =>
         {
@@ -43,11 +54,20 @@ public sealed class ScriptExportGenerator : IIncrementalGenerator
             if (model.Source.Length > 0) spc.AddSource(model.HintName, model.Source);
         });
 
-        var all = exports.Collect().Combine(extraDelegates).Combine(assembly);
+        context.RegisterSourceOutput(externalExports, static (spc, models) =>
+        {
+            foreach (var model in models)
+            {
+                foreach (var d in model.Diagnostics) spc.ReportDiagnostic(d);
+                if (model.Source.Length > 0) spc.AddSource(model.HintName, model.Source);
+            }
+        });
+
+        var all = exports.Collect().Combine(externalExports).Combine(extraDelegates).Combine(assembly);
         context.RegisterSourceOutput(all, static (spc, input) =>
         {
-            var ((models, extra), ns) = input;
-            spc.AddSource("ScriptExports.g.cs", RegistrationSource(ns, models, extra));
+            var (((models, external), extra), ns) = input;
+            spc.AddSource("ScriptExports.g.cs", RegistrationSource(ns, models.AddRange(external), extra));
         });
     }
 
@@ -82,6 +102,13 @@ public sealed class ScriptExportGenerator : IIncrementalGenerator
         }
         w.Close();
         return w.ToString();
+    }
+
+    private sealed class SetComparer : IEqualityComparer<ImmutableHashSet<string>>
+    {
+        public bool Equals(ImmutableHashSet<string>? x, ImmutableHashSet<string>? y) => x!.SetEquals(y!);
+
+        public int GetHashCode(ImmutableHashSet<string> obj) => obj.Count;
     }
 
     private sealed class SequenceComparer<T> : IEqualityComparer<ImmutableArray<T>>

@@ -26,8 +26,8 @@ public partial class DownloadController
     private Ui.UpdateScreen? mScreen;
     private bool mChannelTimerOn;
 
-    /// <summary>What runs once resources are current; the script host replaces the logging default when it is registered.</summary>
-    public static IScriptStart ScriptStart { get; set; } = new PendingScriptStart();
+    /// <summary>What runs once resources are current: the script start of the game's scripts; tests put their own here.</summary>
+    public static IScriptStart ScriptStart { get; set; } = new Script.ScriptStart();
 
     /// <summary>The screen this controller built from its own nodes; none when a caller supplied the host.</summary>
     public Ui.UpdateScreen? Screen => mScreen;

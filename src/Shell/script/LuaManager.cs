@@ -17,7 +17,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
     private ILuaFileSource? mLoader;
     private LuaLooper? mLoop;
 
-    /// <summary>The script source used by the next <see cref="LuaManager"/> created; the scripts folder of the persistent data when unset.</summary>
+    /// <summary>The script source used by the next <see cref="LuaManager"/> created; the script bundles (<see cref="LuaLoader"/>) when unset.</summary>
     public static Func<ILuaFileSource>? FileSourceFactory { get; set; }
 
     /// <summary>The runtime state; none after <see cref="Close"/>.</summary>
@@ -29,7 +29,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
 
     protected override void OnCreate()
     {
-        var source = FileSourceFactory?.Invoke() ?? new FolderLuaFileSource(DefaultScriptFolder());
+        var source = FileSourceFactory?.Invoke() ?? new LuaLoader();
         mLoader = source;
         mLua = new LuaState { ScriptReader = source.ReadFile };
         ScriptExports.RegisterAll(mLua);
@@ -38,19 +38,24 @@ public sealed class LuaManager : Behaviour, IScriptHost
         if (source is FolderLuaFileSource folder) SetPackagePath(folder.Root);
     }
 
-    /// <summary>Data path + "assetbundle/lua", where scripts live when they are not read from bundles.</summary>
-    private string DefaultScriptFolder() => Path.Combine(SceneObject.World.App.PersistentDataPath, "assetbundle", "lua");
-
     private void SetPackagePath(string root)
     {
         using var package = mLua!.GetTable("package");
         if (package is not null) package["path"] = Path.Combine(root, "?.lua") + ";" + Path.Combine(root, "?", "init.lua");
     }
 
-    /// <summary>Script start: runs "Main.lua", calls its "Main" once, then attaches the per-frame pump.</summary>
+    /// <summary>
+    /// Script start: opens the script bundles (when reading from bundles), runs "Main.lua", calls its "Main" once,
+    /// then attaches the per-frame pump.
+    /// </summary>
     [ScriptMember]
     public void InitStart()
     {
+        if (mLoader is LuaLoader loader)
+        {
+            loader.AddSearchDirectory(Util.Util.DataPathAssetBundle + "lua");
+            foreach (var bundle in LuaLoader.ScriptBundles) loader.AddBundle(bundle);
+        }
         DoFile(GameScripts.MainFile);
         using (var main = GetFunction(GameScripts.MainFunction)) main?.Invoke();
         mLoop = SceneObject.AddComponent<LuaLooper>();
@@ -100,6 +105,10 @@ public sealed class LuaManager : Behaviour, IScriptHost
         return function?.Call(args);
     }
 
+    /// <summary>Registers an open bundle as a further script source (the data package does this); ignored when scripts are not read from bundles.</summary>
+    [ScriptMember]
+    public void AddSearchBundle(string name, Engine.Assets.AssetBundle bundle) => (mLoader as LuaLoader)?.AddSearchBundle(name, bundle);
+
     /// <summary>A full collection of the script heap.</summary>
     [ScriptMember]
     public void LuaGC() => mLua?.Collect();
@@ -112,6 +121,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
         mLoop = null;
         mLua?.Dispose();
         mLua = null;
+        (mLoader as LuaLoader)?.Close();
         mLoader = null;
     }
 

@@ -70,19 +70,20 @@ public class GeneratorTests
         Assert.Contains(reason, d.GetMessage());
     }
 
-    private static (List<(string Hint, string Text)> Generated, IReadOnlyList<Diagnostic> Diagnostics) Run(string source)
+    internal static (List<(string Hint, string Text)> Generated, IReadOnlyList<Diagnostic> Diagnostics) Run(string source, params MetadataReference[] extra)
     {
-        var (_, result) = Compile(source);
+        var (_, result) = Compile(source, extra);
         var run = result.Results.Single();
         return (run.GeneratedSources.Select(s => (s.HintName, s.SourceText.ToString())).ToList(), run.Diagnostics);
     }
 
-    private static (Compilation Output, GeneratorDriverRunResult Result) Compile(string source)
+    internal static (Compilation Output, GeneratorDriverRunResult Result) Compile(string source, params MetadataReference[] extra)
     {
         var references = AppDomain.CurrentDomain.GetAssemblies()
             .Where(a => !a.IsDynamic && a.Location.Length > 0)
             .Select(a => MetadataReference.CreateFromFile(a.Location))
-            .Append(MetadataReference.CreateFromFile(typeof(LuaState).Assembly.Location));
+            .Append(MetadataReference.CreateFromFile(typeof(LuaState).Assembly.Location))
+            .Concat(extra);
         var compilation = CSharpCompilation.Create("Sample",
             [CSharpSyntaxTree.ParseText(source, new CSharpParseOptions(LanguageVersion.Latest))],
             references,
@@ -92,5 +93,5 @@ public class GeneratorTests
         return (output, driver.GetRunResult());
     }
 
-    private static string GoldenFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "Golden");
+    internal static string GoldenFolder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "Golden");
 }

@@ -1,0 +1,6 @@
+-- Modules the scripts open and close themselves (the shell hands these names to Game.ModuleOpen).
+ModuleName = {
+    Login = "Login",
+    Create = "Create",
+    Home = "Home",
+}

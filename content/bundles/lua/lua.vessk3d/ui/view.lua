@@ -1,0 +1,39 @@
+-- Small helpers the screens share: finding parts of a shown module, texts, clicks and short messages.
+local view = {}
+
+function view.find(root, path)
+    return SceneHelper.GetObject(root, path)
+end
+
+-- The component of class `kind` on the part at `path`, or nil.
+function view.component(root, path, kind)
+    return SceneHelper.GetComponent(root, path, kind)
+end
+
+function view.setText(root, path, text)
+    local label = view.component(root, path, "Label")
+    if label then label.Text = text end
+end
+
+-- Calls handler(go) when the part at `path` is clicked.
+function view.onClick(root, path, handler)
+    local go = view.find(root, path)
+    if go then EventListener.Get(go).OnClick = handler end
+end
+
+function view.toast(text)
+    if text and text ~= "" then LabelAlert.Show(text, nil) end
+end
+
+-- The text typed into the input at `path`, trimmed.
+function view.value(root, path)
+    local input = view.component(root, path, "TextInput")
+    return input and string.trim(input.Value) or ""
+end
+
+function view.setValue(root, path, text)
+    local input = view.component(root, path, "TextInput")
+    if input then input.Value = text end
+end
+
+return view

@@ -1,0 +1,22 @@
+using ScriptBinding;
+using Shell.Account;
+using Shell.Core;
+using Shell.Resources;
+using Shell.Util;
+
+// Shell classes the game's screens use that carry no export marks of their own: scene lookups, the bundle loader,
+// the model registry, the game lifecycle and the plain records the login screen fills in.
+[assembly: ScriptExportType(typeof(SceneHelper), Members = new[]
+{
+    "GetNode", "GetComponent", "GetObject", "GetAllSceneObject", "FindSceneObjectsWithTag", "GetChildrenByTrans",
+    "TryParseHtmlString", "ToHtmlStringRGB",
+})]
+[assembly: ScriptExportType(typeof(AssetManager), Members = new[]
+{
+    "Instace", "LoadAsset", "LoadTextAsset", "LoadModule", "LoadAtModule", "LoadAtCommon", "UnloadUnsed", "GetAssetBundleName",
+})]
+[assembly: ScriptExportType(typeof(ModelManager), Members = new[] { "GetInstance", "GetModel", "RemoveModel", "LuaNotifyObserver" })]
+[assembly: ScriptExportType(typeof(GameManager), Members = new[] { "GetInstance", "Reconnect", "RetrunLogin", "Quit" })]
+[assembly: ScriptExportType(typeof(ChannelValue), Constructible = true, AllMembers = true)]
+[assembly: ScriptExportType(typeof(AccountValue), Constructible = true, AllMembers = true)]
+[assembly: ScriptExportType(typeof(UdidValue), Constructible = true, AllMembers = true)]
