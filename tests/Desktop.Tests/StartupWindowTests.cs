@@ -47,7 +47,7 @@ public sealed class StartupWindowTests : IAsyncLifetime
         Assert.Contains("------Get SeverList Completed !!!------", output);
         Assert.Contains("无文件开始解压到：", output);
         Assert.Contains("本地缺少文件：" + mServer.BaseAddress + "/res/android/assetbundle/ui/controls-", output);
-        Assert.Contains("[startup] resources are current: script start", output);
+        Assert.Contains("[startup] scripts started", output);
         Assert.True(File.Exists(Path.Combine(data, "assetbundle", "ui", "controls.vessk3d")));
 
         // the loading picture covers the window: no pixel of the bare backdrop in the bottom-right corner
@@ -57,7 +57,7 @@ public sealed class StartupWindowTests : IAsyncLifetime
 
         var (again, secondOutput) = ClientProcess.Run(TimeSpan.FromSeconds(90), "--data", data, "--app", App, "--frames", "240", "--log");
         Assert.True(again == 0, secondOutput);
-        Assert.Contains("[startup] resources are current: script start", secondOutput);
+        Assert.Contains("[startup] scripts started", secondOutput);
         Assert.DoesNotContain("本地缺少文件：", secondOutput);
         Assert.DoesNotContain("加载远程MD5列表", secondOutput);
     }

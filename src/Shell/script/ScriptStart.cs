@@ -14,6 +14,8 @@ namespace Shell.Script;
 /// </summary>
 public sealed class ScriptStart : IScriptStart
 {
+    public const string StartedLogLine = "[startup] scripts started";
+
     public void Start()
     {
         var lua = ScriptManager.LuaManager;
@@ -31,6 +33,7 @@ public sealed class ScriptStart : IScriptStart
         ModuleManager.LuaModuleClose = Keep(state, GameScripts.ModuleClose);
         InstallProtocols(lua);
         GameScripts.Initialize();
+        Logger.Log(StartedLogLine);
         ModuleManager.Show(ModuleName.Login, false);
     }
 

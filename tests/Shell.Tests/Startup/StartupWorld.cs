@@ -141,7 +141,7 @@ internal sealed class StartupWorld : IDisposable
         World.Dispose();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
-        DownloadController.ScriptStart = new PendingScriptStart();
+        DownloadController.ScriptStart = new Shell.Script.ScriptStart();
         Shell.Util.DebugLog.EchoToConsole = true;
         mConfig.Dispose();
     }
