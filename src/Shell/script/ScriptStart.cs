@@ -14,8 +14,11 @@ namespace Shell.Script;
 /// </summary>
 public sealed class ScriptStart : IScriptStart
 {
+    public const string LogLine = "[startup] resources are current: script start";
+
     public void Start()
     {
+        Logger.Log(LogLine);
         var lua = ScriptManager.LuaManager;
         if (lua?.Lua is not { IsClosed: false } state)
         {
