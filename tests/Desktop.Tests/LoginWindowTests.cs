@@ -41,7 +41,9 @@ public class LoginWindowTests
         {
             // run.sh builds the content and the client first
             WaitFor(lines, process, "Login: shown", TimeSpan.FromMinutes(4));
-            Thread.Sleep(1500);
+            // the screen fetches its server list after it shows; register and login need a server
+            WaitFor(lines, process, "Login: 1 servers", TimeSpan.FromSeconds(20));
+            Thread.Sleep(1000);
             Click(AccountX, AccountY);
             XDo("type", "--delay", "60", account);
             Click(AccountX, PasswordY);
