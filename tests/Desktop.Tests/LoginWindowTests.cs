@@ -23,6 +23,7 @@ public class LoginWindowTests
         Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
         Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing (scripts/setup.sh installs it)");
         var repo = RepoRoot();
+        WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
         var folder = Directory.CreateTempSubdirectory("login-run-").FullName;
         var shot = Path.Combine(folder, "home.png");
         var lines = new ConcurrentQueue<string>();
@@ -41,7 +42,9 @@ public class LoginWindowTests
         {
             // run.sh builds the content and the client first
             WaitFor(lines, process, "Login: shown", TimeSpan.FromMinutes(4));
-            Thread.Sleep(1500);
+            // the screen fetches its server list after it shows; register and login need a server
+            WaitFor(lines, process, "Login: 1 servers", TimeSpan.FromSeconds(20));
+            Thread.Sleep(1000);
             Click(AccountX, AccountY);
             XDo("type", "--delay", "60", account);
             Click(AccountX, PasswordY);
@@ -98,6 +101,40 @@ public class LoginWindowTests
         var path = Path.Combine(folder, "deployment.json");
         File.WriteAllText(path, JsonSerializer.Serialize(values));
         return path;
+    }
+
+    /// <summary>
+    /// run.sh starts the stand-ins on the fixed ports of build.json; closed connections of an earlier run keep a port
+    /// unbindable for a while, so wait until every one of them can be listened on.
+    /// </summary>
+    private static void WaitForFreePorts(string repo, TimeSpan limit)
+    {
+        using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "content", "build.json")));
+        var ports = build.RootElement.GetProperty("standIns").EnumerateObject().Select(p => p.Value.GetInt32()).ToList();
+        var clock = Stopwatch.StartNew();
+        while (!ports.All(CanListen))
+        {
+            Assert.True(clock.Elapsed < limit, "the stand-in ports stay taken: " + string.Join(", ", ports));
+            Thread.Sleep(1000);
+        }
+    }
+
+    private static bool CanListen(int port)
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+        try
+        {
+            listener.Start();
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+        finally
+        {
+            listener.Stop();
+        }
     }
 
     private static void WaitFor(ConcurrentQueue<string> lines, Process process, string text, TimeSpan limit)

@@ -14,10 +14,12 @@ namespace Shell.Script;
 /// </summary>
 public sealed class ScriptStart : IScriptStart
 {
+    public const string LogLine = "[startup] resources are current: script start";
     public const string StartedLogLine = "[startup] scripts started";
 
     public void Start()
     {
+        Logger.Log(LogLine);
         var lua = ScriptManager.LuaManager;
         if (lua?.Lua is not { IsClosed: false } state)
         {

@@ -7,5 +7,6 @@ LuaMessageEvent = {
 }
 
 -- The listener keys by name, so screens need not repeat the numbers.
-MessageKey = {}
-for name, entry in pairs(LuaMessageEvent) do MessageKey[name] = entry[1] end
+local keys = {}
+for name, entry in pairs(LuaMessageEvent) do keys[name] = entry[1] end
+return keys

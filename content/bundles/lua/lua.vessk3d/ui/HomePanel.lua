@@ -1,5 +1,6 @@
 -- The first screen in the game: who is playing, with the player's level and purse.
 local view = require "ui/view"
+local MessageKey = require "tables/LuaMessageEvent"
 
 local HomePanel = {}
 

@@ -1,5 +1,6 @@
 -- The login screen: account and password, registration, a visitor account, the server list and the login.
 local view = require "ui/view"
+local MessageKey = require "tables/LuaMessageEvent"
 local enter = require "ui/enter"
 
 local LoginPanel = {}
@@ -37,6 +38,7 @@ local function showServers(content)
     ScreenArt.Dress(root)
     local current = model():GetChannelByName(model().ChannelValue.name)
     choose(current or ScriptLists.At(channels, 0))
+    print("Login: " .. ScriptLists.Count(channels) .. " servers")
 end
 
 -- The model's server list when the channel file gave one, otherwise the list fetched from the server.
