@@ -10,6 +10,7 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
     public bool Log { get; init; }
+    public bool Overlay { get; init; }
     public bool Gallery { get; init; }
     public bool DemoAlert { get; init; }
 
@@ -26,7 +27,8 @@ public sealed record LaunchOptions
           --frames N         quit after N frames
           --screenshot PATH  write a PNG of the last frame (with --frames)
           --headless         run the frame loop without a window
-          --log              turn the shell log on from the start
+          --log              turn the shell log on from the start (written to the terminal)
+          --overlay          also draw the newest log lines over the screen
           --app DIR          packaged application folder: Resources/ and StreamingAssets/ (default: the program's folder)
           --languages CODES  run as a multi-language build offering these codes (e.g. zh,zhTW,en,fr)
           --gallery          show the widget gallery instead of the start scene
@@ -50,6 +52,7 @@ public sealed record LaunchOptions
                 "--screenshot" => options with { Screenshot = Next() },
                 "--headless" => options with { Headless = true },
                 "--log" => options with { Log = true },
+                "--overlay" => options with { Overlay = true },
                 "--app" => options with { AppFolder = Next() },
                 "--languages" => options with { Languages = Next() },
                 "--gallery" => options with { Gallery = true },

@@ -37,7 +37,7 @@ world.ErrorLog = line => Console.Error.WriteLine(line);
 world.Screen.SetSize(backend.Width, backend.Height);
 world.AddRenderer(new ClearScreen());
 UiSystem.For(world); // the UI draws between the backdrop and the debug log
-world.AddRenderer(new DebugLogOverlay());
+world.AddRenderer(new DebugLogOverlay { Visible = options.Overlay });
 
 StartScene.Register(world);
 // the start scene's UI root, which the engine's start scene carries on a device; rebuilt on every reload

@@ -13,7 +13,7 @@ public class WindowRunTests
         {
             var shot = Path.Combine(folder, "out.png");
             var (code, output) = ClientProcess.Run(TimeSpan.FromSeconds(60),
-                "--data", Path.Combine(folder, "data"), "--frames", "120", "--screenshot", shot, "--log");
+                "--data", Path.Combine(folder, "data"), "--frames", "120", "--screenshot", shot, "--log", "--overlay");
 
             Assert.True(code == 0, output);
             Assert.Contains("Real Width: 1334 Scale: 1", output);
