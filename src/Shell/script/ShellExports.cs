@@ -17,6 +17,11 @@ using Shell.Util;
 })]
 [assembly: ScriptExportType(typeof(ModelManager), Members = new[] { "GetInstance", "GetModel", "RemoveModel", "LuaNotifyObserver" })]
 [assembly: ScriptExportType(typeof(GameManager), Members = new[] { "GetInstance", "Reconnect", "RetrunLogin", "Quit" })]
+[assembly: ScriptExportType(typeof(ASObject), Constructible = true, Members = new[]
+{
+    "TypeName", "IsTypedObject", "Add", "ContainsKey", "Remove", "Clear", "Count",
+})]
+[assembly: ScriptExportType(typeof(Config), AllMembers = true)]
 [assembly: ScriptExportType(typeof(ChannelValue), Constructible = true, AllMembers = true)]
 [assembly: ScriptExportType(typeof(AccountValue), Constructible = true, AllMembers = true)]
 [assembly: ScriptExportType(typeof(UdidValue), Constructible = true, AllMembers = true)]
