@@ -33,25 +33,8 @@ public sealed class FormServer : IAsyncDisposable
     public FormServer Start()
     {
         mListener.Start();
-        mAccepting = AcceptAsync(mStop.Token);
+        mAccepting = AcceptLoop.RunAsync(mListener, ServeAsync, mStop.Token);
         return this;
-    }
-
-    private async Task AcceptAsync(CancellationToken stop)
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await mListener.AcceptTcpClientAsync(stop).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                return;
-            }
-            _ = Task.Run(() => ServeAsync(client, stop), CancellationToken.None);
-        }
     }
 
     private async Task ServeAsync(TcpClient client, CancellationToken stop)

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Engine.Assets;
+using StandIns.Http;
 
 namespace StandIns.Resources;
 
@@ -37,25 +38,8 @@ public sealed class ResourceServer : IAsyncDisposable
     {
         if (!Directory.Exists(mRoot)) throw new ArgumentException($"Resource root '{mRoot}' does not exist.");
         mListener.Start();
-        mAccepting = AcceptAsync(mStop.Token);
+        mAccepting = AcceptLoop.RunAsync(mListener, ServeAsync, mStop.Token);
         return this;
-    }
-
-    private async Task AcceptAsync(CancellationToken stop)
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await mListener.AcceptTcpClientAsync(stop).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                return;
-            }
-            _ = Task.Run(() => ServeAsync(client, stop), CancellationToken.None);
-        }
     }
 
     private async Task ServeAsync(TcpClient client, CancellationToken stop)
