@@ -55,6 +55,19 @@ public sealed class ConfigAndObjectExportTests : IDisposable
         Assert.Equal([false, 2.0], mManager.Lua!.DoString("local o = ASObject.New() o:Add('a', 1) o:Add('b', 2) return o.IsTypedObject, o.Count"));
     }
 
+    [Fact]
+    public void Click_handlers_added_for_a_script_function_stack_up()
+    {
+        mManager.Lua!.DoString("clicks = 0 function onClick() clicks = clicks + 1 end");
+        var button = new SceneObject(mWorld, "Button");
+        var first = 0;
+        Widgets.EventListener.Get(button).OnClick += _ => first++;
+        Shell.Util.Util.AddClick(button, mManager.Lua.GetFunction("onClick"));
+        Shell.Util.Util.AddClick(null, mManager.Lua.GetFunction("onClick"));
+        Widgets.EventListener.Get(button).OnClick!(button);
+        Assert.Equal((1, 1.0), (first, Run("return clicks")));
+    }
+
     public void Dispose()
     {
         ScriptManager.GetInstance().Dispose();
