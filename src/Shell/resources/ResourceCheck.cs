@@ -31,7 +31,8 @@ public static class ResourceCheck
         (result.Bytes, result.Error) = task.Result;
     }
 
-    private static async Task<(byte[]?, string?)> FetchAsync(string url, TimeSpan timeout)
+    /// <summary>A GET with a time-out: the body, or a failure text.</summary>
+    internal static async Task<(byte[]?, string?)> FetchAsync(string url, TimeSpan timeout)
     {
         using var cancel = new CancellationTokenSource(timeout);
         try

@@ -32,32 +32,11 @@ public sealed class StartupRequest(string url, TimeSpan timeout)
         else
         {
             // started on a pool thread: the client's first use sets itself up, which the screen should not wait for
-            var get = Task.Run(() => GetAsync(Url, timeout));
+            var get = Task.Run(() => ResourceCheck.FetchAsync(Url, timeout));
             yield return new WaitUntil(() => get.IsCompleted);
             (Bytes, Error) = get.Result;
         }
         IsDone = true;
-    }
-
-    private static readonly HttpClient mHttp = new();
-
-    private static async Task<(byte[]?, string?)> GetAsync(string url, TimeSpan timeout)
-    {
-        using var cancel = new CancellationTokenSource(timeout);
-        try
-        {
-            using var response = await mHttp.GetAsync(url, cancel.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return (null, $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
-            return (await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false), null);
-        }
-        catch (OperationCanceledException)
-        {
-            return (null, $"no answer within {timeout.TotalSeconds:0} s");
-        }
-        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException)
-        {
-            return (null, e.Message);
-        }
     }
 
     private static (byte[]?, string?) ReadLocal(string path)
