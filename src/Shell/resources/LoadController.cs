@@ -59,14 +59,10 @@ public class LoadController : PackageLoadController
             if (!Config.UseLocalData)
             {
                 var downloaded = false;
-                yield return Download(ok => downloaded = ok);
-                if (!downloaded)
-                {
-                    ShowFailure();
-                    yield break;
-                }
+                yield return DownloadAndRecord(ok => downloaded = ok);
+                if (!downloaded) yield break;
             }
-            SetUpdateCache();
+            else SetUpdateCache();
         }
         SetProgress(0.2f);
         var bundle = OpenPackage();

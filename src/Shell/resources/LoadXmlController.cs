@@ -54,13 +54,8 @@ public class LoadXmlController : PackageLoadController
         if (IsUpdate())
         {
             var downloaded = false;
-            yield return Download(ok => downloaded = ok);
-            if (!downloaded)
-            {
-                ShowFailure();
-                yield break;
-            }
-            SetUpdateCache();
+            yield return DownloadAndRecord(ok => downloaded = ok);
+            if (!downloaded) yield break;
         }
         SetProgress(0.9f);
         var bundle = OpenPackage();

@@ -73,10 +73,23 @@ public abstract class PackageLoadController : Controller
     }
 
     /// <summary>
+    /// Downloads the package and records its version; on failure shows the failure alert (whose close returns to
+    /// login) and reports false.
+    /// </summary>
+    protected IEnumerator DownloadAndRecord(Action<bool> done)
+    {
+        var downloaded = false;
+        yield return Download(ok => downloaded = ok);
+        if (downloaded) SetUpdateCache();
+        else ShowFailure();
+        done(downloaded);
+    }
+
+    /// <summary>
     /// Downloads the package through the worker and waits, frame by frame, until it is in place. False when there
     /// is no worker or the worker reports the download failed; a download that never reports keeps waiting.
     /// </summary>
-    protected IEnumerator Download(Action<bool> done)
+    private IEnumerator Download(Action<bool> done)
     {
         var url = RemotePackage;
         Logger.Log("Load XML: " + url);
