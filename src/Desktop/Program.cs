@@ -53,6 +53,7 @@ var host = new GameHost(world, backend, new HostOptions
 {
     FrameLimit = options.Frames,
     ScreenshotPath = options.Screenshot,
+    ScreenshotFolder = Path.Combine(options.DataFolder, "screenshots"),
     RealTime = true,
 });
 host.Run();

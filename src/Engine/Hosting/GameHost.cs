@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Input;
 using Engine.Scene;
 
 namespace Engine.Hosting;
@@ -12,6 +13,8 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>When false, a self-paced loop runs as fast as it can with a fixed frame delta.</summary>
     public bool RealTime { get; init; } = true;
+    /// <summary>Folder for the screenshots taken with F12; none turns the key off.</summary>
+    public string? ScreenshotFolder { get; init; }
 }
 
 /// <summary>
@@ -52,11 +55,24 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
             mHadFocus = backend.HasFocus;
             world.BroadcastFocus(mHadFocus);
         }
+        var shotAsked = world.Input.GetKeyDown(Key.F12);
         world.Frame(delta);
         FramesRun++;
+        if (shotAsked && options.ScreenshotFolder is { } folder) SaveNumberedScreenshot(folder);
         if (options.ScreenshotPath is { } path && options.FrameLimit is { } limit && FramesRun >= limit)
             backend.SaveScreenshot(path);
         backend.Present();
+    }
+
+    /// <summary>Writes the frame as "shot-N.png" with the next free N and says where.</summary>
+    private void SaveNumberedScreenshot(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var n = 1;
+        while (File.Exists(Path.Combine(folder, $"shot-{n}.png"))) n++;
+        var path = Path.Combine(folder, $"shot-{n}.png");
+        backend.SaveScreenshot(path);
+        Console.WriteLine("Screenshot: " + path);
     }
 
     private static void WaitUntil(Stopwatch clock, double target)

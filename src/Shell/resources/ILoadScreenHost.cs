@@ -47,7 +47,8 @@ public interface ILoadScreenHost
     /// <summary>Whether the game connection is up.</summary>
     bool IsConnected();
 
-    void ShowModule(string name, bool isCorss);
+    /// <summary>Shows module <paramref name="name"/> as <see cref="ModuleManager.Show(string, bool)"/> does.</summary>
+    void ShowModule(string name, bool isLua);
 
     /// <summary>Hides the module whose screen object is <paramref name="screen"/>.</summary>
     void HideModule(SceneObject screen, bool destroy);

@@ -25,8 +25,14 @@ public abstract class PackageLoadController : Controller
     private NotificationObserver? mOnComplete;
     private NotificationObserver? mOnPause;
 
-    /// <summary>The screen and game around this loader; logs until the screen sets its own.</summary>
-    public ILoadScreenHost Host { get; set; } = new LoggedLoadScreenHost();
+    private ILoadScreenHost? mHost;
+
+    /// <summary>The screen and game around this loader: the module's own nodes unless its creator set another.</summary>
+    public ILoadScreenHost Host
+    {
+        get => mHost ??= new Ui.LoadScreen(SceneObject);
+        set => mHost = value;
+    }
 
     /// <summary>Set by the worker once the package download is in place.</summary>
     public bool isUpdateOK => mUpdateOK;

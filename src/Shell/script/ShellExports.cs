@@ -22,6 +22,13 @@ using Shell.Util;
     "TypeName", "IsTypedObject", "Add", "ContainsKey", "Remove", "Clear", "Count",
 })]
 [assembly: ScriptExportType(typeof(Config), AllMembers = true)]
+[assembly: ScriptExportType(typeof(Shell.Util.Util), Members = new[]
+{
+    "Int", "Float", "Long", "Random", "Uid", "GetTime", "Child", "Peer", "md5", "md5file", "ClearChild", "AppContentPath",
+    "AddClick", "Log", "LogWarning", "LogError", "AddComponent", "LoadTemplate", "CallMethod", "GetFileNameWithoutMD5",
+    "GetTableToDictForObject", "GetTableToDictForObjectByKeyInt", "GetTableToDictForString", "GetTableToDictForInt",
+    "GetTableToDictForIntArr", "GetTableToDictForFloat", "GetTableToASObject", "DataPath", "DataPathAssetBundle",
+})]
 [assembly: ScriptExportType(typeof(ChannelValue), Constructible = true, AllMembers = true)]
 [assembly: ScriptExportType(typeof(AccountValue), Constructible = true, AllMembers = true)]
 [assembly: ScriptExportType(typeof(UdidValue), Constructible = true, AllMembers = true)]

@@ -11,6 +11,15 @@ public sealed class StoreData
     public Dictionary<string, StoredLarkAccount> LarkAccounts { get; set; } = new(StringComparer.Ordinal);
     /// <summary>Characters by account id (decimal text).</summary>
     public Dictionary<string, UserValue> Characters { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>Daily sign-in runs by account id (decimal text).</summary>
+    public Dictionary<string, StoredSignIn> SignIns { get; set; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>A character's run of daily sign-ins: the last day signed (days since 1970, UTC) and the run's length.</summary>
+public sealed class StoredSignIn
+{
+    public int LastDay { get; set; }
+    public int Days { get; set; }
 }
 
 /// <summary>A game account. The password is kept only as a salted digest.</summary>

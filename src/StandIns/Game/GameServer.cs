@@ -37,6 +37,7 @@ public sealed class GameServer
         var store = new Accounts.AccountStore(DataFolder(args));
         modules.Register(LoginModule.Dest, new LoginModule(store).Handle);
         modules.Register(RoleModule.Dest, new RoleModule(store).Handle);
+        modules.Register(SignModule.Dest, new SignModule(store).Handle);
         var server = new GameServer(ParsePort(args), modules);
         server.mListener.Start();
         Console.WriteLine($"game: listening on port {server.Port}");

@@ -19,6 +19,13 @@ public static class Replies
         ["cold_time"] = coldTime,
     };
 
+    /// <summary>One entry of a user push: the field and its new value (or, for the change push, the amount), as text.</summary>
+    public static ASObject Change(string type, int value) => new()
+    {
+        ["type"] = type,
+        ["value"] = value.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
     /// <summary>A record's wire members (those with a protocol-buffers member number) as an object, nested records and arrays included.</summary>
     public static object? ToObject(object? value)
     {

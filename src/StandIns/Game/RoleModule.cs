@@ -74,9 +74,9 @@ public sealed class RoleModule(AccountStore store)
             return (character.orders, true);
         });
         await Replies.SendAsync(session, 0, GlobalModel.UserDest, GlobalModel.UpdateUserCmd,
-            new ASObject { ["list"] = new object[] { Change("orders", orders) } });
+            new ASObject { ["list"] = new object[] { Replies.Change("orders", orders) } });
         await Replies.SendAsync(session, 0, GlobalModel.UserDest, GlobalModel.ChangeUserCmd,
-            new ASObject { ["list"] = new object[] { Change("vip_point", DailyVipPoints) } });
+            new ASObject { ["list"] = new object[] { Replies.Change("vip_point", DailyVipPoints) } });
     }
 
     private async Task Rename(GameSession session, ClientFrame request)
@@ -130,12 +130,6 @@ public sealed class RoleModule(AccountStore store)
             new CommRewardVO { bid = UserValue.GoldBid, ctype = "gold", num = 100 },
             new CommRewardVO { bid = UserValue.SilverBid, ctype = "silver", num = 10000 },
         ],
-    };
-
-    private static ASObject Change(string type, int value) => new()
-    {
-        ["type"] = type,
-        ["value"] = value.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
     private static int Int(ASObject args, string key) =>

@@ -6,10 +6,13 @@ require "languagemanager"
 require "network"
 require "broadcast"
 
+local CityView = require "ui/CityView"
+
 local screens = {
     Login = require "ui/LoginPanel",
     Create = require "ui/CreatePanel",
-    Home = require "ui/HomePanel",
+    Attribute = require "ui/AttributePanel",
+    Sign = require "ui/SignPanel",
 }
 
 Game = {}
@@ -18,6 +21,7 @@ function Game.Initialize()
     for _, screen in pairs(screens) do
         if screen.Initialize then screen.Initialize() end
     end
+    CityView.Initialize()
     print("Game.Initialize")
 end
 
@@ -34,15 +38,14 @@ function Game.ModuleClose(name)
     LuaHelper.GetPanelManager():Close(name)
 end
 
--- The data package is loaded: leave the loading screen for the game's home screen.
+-- The data package is in: into the city (the loading screen closes as the city becomes the current module).
 function Game.EnterGame()
-    ModuleManager.Hide()
-    Game.ModuleOpen(ModuleName.Home)
+    CityView.Show()
 end
 
--- A new player's first entry: there is no story yet, so go straight into the game.
+-- The tables are read: there is no story yet, so go straight into the city.
 function Game.EnterStory()
-    Game.EnterGame()
+    CityView.Show()
 end
 
 function Game.OnApplicationFocus(hasFocus)

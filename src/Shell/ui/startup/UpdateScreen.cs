@@ -6,6 +6,7 @@ using Shell.Core;
 using Shell.Resources;
 using Shell.Util;
 using Widgets;
+using static Shell.Ui.ScreenNodes;
 
 namespace Shell.Ui;
 
@@ -205,8 +206,4 @@ public sealed class UpdateScreen : IUpdateFlowHost
     {
         if (label is not null) label.Text = text;
     }
-
-    private static SceneObject? Find(SceneObject root, string path) => root.Transform.Find(path)?.SceneObject;
-
-    private static T? Find<T>(SceneObject root, string path) where T : Component => Find(root, path)?.GetComponent<T>();
 }

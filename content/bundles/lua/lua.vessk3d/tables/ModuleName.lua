@@ -2,5 +2,6 @@
 ModuleName = {
     Login = "Login",
     Create = "Create",
-    Home = "Home",
+    Attribute = "Attribute",
+    Sign = "Sign",
 }

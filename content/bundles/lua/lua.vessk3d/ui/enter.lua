@@ -29,8 +29,9 @@ local function onEnter(reply)
         view.toast(msg)
         return
     end
-    records.fill(GlobalModel.GetUser(), reply.user)
-    LuaHelper.GetGlobalModel():InitUser(nil, true)
+    -- the shell fills the whole record, nested purse included, and tells the screens
+    LuaHelper.GetGlobalModel():InitUser(Util.GetTableToASObject(reply.user), false)
+    Config.IsLogined = true
     ModuleManager.Show("LoadXml", false)
 end
 

@@ -1,0 +1,51 @@
+-- The city: the player's bar from the user model over the city picture, and the buttons into the modules the
+-- scripts own. The shell's city controller keeps the city open underneath those modules.
+local view = require "ui/view"
+local MessageKey = require "tables/LuaMessageEvent"
+
+local CityView = {}
+
+-- The shell's own module: not in the scripts' module list, so showing it loads the city template.
+local CityModule = "City"
+
+local root
+
+local function showUser()
+    if not root then return end
+    local user = GlobalModel.GetUser()
+    view.setText(root, "Top/Name", user.nickname)
+    view.setText(root, "Top/Level", "Lv." .. user.level)
+    view.setText(root, "Top/Vip", "VIP " .. user.vip_lv)
+    view.setText(root, "Top/Gold", "元宝 " .. user.gold)
+    view.setText(root, "Top/Silver", "银两 " .. user.silver)
+end
+
+local function open(name)
+    return function() ModuleManager.Show(name, false) end
+end
+
+function CityView.Initialize()
+    LuaHelper.GetMessageManager():LuaAddListener(MessageKey.UpdateUserAfter, showUser)
+end
+
+-- Shows the city (nothing happens when it is already the current module) and takes its parts over.
+function CityView.Show()
+    ModuleManager.Show(CityModule, false)
+    local go = ModuleManager.Current
+    if not go or go.Name ~= CityModule then
+        print("City: the city module did not open")
+        return
+    end
+    root = go
+    ModuleManager.City = go
+    ModuleManager.CityTop = view.find(go, "Top")
+    ModuleManager.CityBottom = view.find(go, "Bottom")
+    ScreenArt.Dress(go)
+    ScreenArt.Picture(go, "Background", "Texture/City/city_bg.png")
+    view.onClick(go, "Bottom/Attribute", open(ModuleName.Attribute))
+    view.onClick(go, "Bottom/Sign", open(ModuleName.Sign))
+    showUser()
+    print("City: " .. GlobalModel.GetUser().nickname .. " entered the city")
+end
+
+return CityView
