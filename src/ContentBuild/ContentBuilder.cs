@@ -293,7 +293,10 @@ public sealed class ContentBuilder
         stream.Write(AesTool.Encrypt2(plain, secret));
     }
 
-    /// <summary>Lays out what the resource server serves: the files by stored name, both lists, the data package.</summary>
+    /// <summary>
+    /// Lays out what the resource server serves: the files by stored name, both lists, the data package and its
+    /// digest (32 lower-case hexadecimal digits, which the client checks the downloaded package against).
+    /// </summary>
     private void Publish(List<ListedFile> listed, string bundleFolder, string fullList, string mainList, int res, int main, int xml, string xmlBundle)
     {
         var root = Out("publish", "res", AssetURI.OS);
@@ -306,9 +309,11 @@ public sealed class ContentBuilder
         }
         File.WriteAllText(Path.Combine(root, "files" + res.ToString(CultureInfo.InvariantCulture) + ".txt"), fullList);
         File.WriteAllText(Path.Combine(root, "mainfiles" + main.ToString(CultureInfo.InvariantCulture) + ".txt"), mainList);
-        var xmlTarget = Out("publish", "xml", xml.ToString(CultureInfo.InvariantCulture), AssetURI.OS, "zip.ab");
-        Directory.CreateDirectory(Path.GetDirectoryName(xmlTarget)!);
+        var xmlFolder = Out("publish", "xml", xml.ToString(CultureInfo.InvariantCulture), AssetURI.OS);
+        var xmlTarget = Path.Combine(xmlFolder, XmlPackage.FileName);
+        Directory.CreateDirectory(xmlFolder);
         File.Copy(xmlBundle, xmlTarget, overwrite: true);
+        File.WriteAllText(Path.Combine(xmlFolder, XmlPackage.DigestFileName), MD5.PathFile(xmlTarget));
     }
 
     private void ThrowIfProblems()

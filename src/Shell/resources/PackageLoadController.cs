@@ -8,8 +8,9 @@ using Shell.Util;
 namespace Shell.Resources;
 
 /// <summary>
-/// What both data-package loading screens share: the version test and record, the download through the worker,
-/// opening the package and handing it to the script loader, the global model's "Complete" and "Pause"
+/// What both data-package loading screens share: the version test and record, the download through the worker
+/// (checked against the digest the server publishes beside the package), opening the package and handing it to
+/// the script loader when it is still the verified download, the global model's "Complete" and "Pause"
 /// notifications and the failure alert that leads back to login. The display and the game side go through
 /// <see cref="Host"/>. Main thread, except <see cref="OnThreadCompleted"/>.
 /// </summary>
@@ -43,6 +44,13 @@ public abstract class PackageLoadController : Controller
 
     /// <summary>Where the package is kept on the device.</summary>
     public static string LocalPackage => (Util.Util.DataPathAssetBundle + XmlPackage.FileName).Trim();
+
+    /// <summary>The address of the package's published digest, beside the package, with a fresh cache-breaking query.</summary>
+    public static string RemoteDigest =>
+        AssetURI.GetXmlBundlePath(Config.XmlPath, Config.XmlVersion.ToString(CultureInfo.InvariantCulture), XmlPackage.DigestFileName);
+
+    /// <summary>The digest of the package on the device, present only after a verified download.</summary>
+    public static string LocalDigest => (Util.Util.DataPathAssetBundle + XmlPackage.DigestFileName).Trim();
 
     /// <summary>Observes the global model's "Complete" and "Pause" notifications, when there is a global model.</summary>
     protected void ObserveGlobalModel()
@@ -92,8 +100,10 @@ public abstract class PackageLoadController : Controller
     }
 
     /// <summary>
-    /// Downloads the package through the worker and waits, frame by frame, until it is in place. False when there
-    /// is no worker or the worker reports the download failed; a download that never reports keeps waiting.
+    /// Downloads the package through the worker and waits, frame by frame, until it is in place. With a published
+    /// digest the worker checks the bytes against it and the digest is kept beside the package; without one the
+    /// package is unverified. False when there is no worker or the worker reports the download failed (a mismatch
+    /// included); a download that never reports keeps waiting.
     /// </summary>
     private IEnumerator Download(Action<bool> done)
     {
@@ -107,18 +117,63 @@ public abstract class PackageLoadController : Controller
             yield break;
         }
         Directory.CreateDirectory(Path.GetDirectoryName(LocalPackage)!);
+        DeleteLocalDigest();
+        string? digest = null;
+        yield return FetchDigest(d => digest = d);
         mUpdateOK = mUpdateFailed = false;
         var job = new ThreadEvent { Key = DownloadEventType.UPDATE_DOWNLOAD };
         job.evParams.Add(url);
         job.evParams.Add(LocalPackage);
+        if (digest is not null) job.evParams.Add(digest);
         worker.AddEvent(job, OnThreadCompleted);
         while (!mUpdateOK && !mUpdateFailed) yield return WaitEndOfFrame.Instance;
+        if (mUpdateOK && digest is not null) KeepLocalDigest(digest);
         done(mUpdateOK);
     }
 
+    /// <summary>The published digest of the package, or none (logged) when it cannot be fetched or is malformed.</summary>
+    private static IEnumerator FetchDigest(Action<string?> done)
+    {
+        var address = RemoteDigest;
+        var fetch = new ResourceCheck.FetchResult();
+        yield return ResourceCheck.Fetch(address, TimeSpan.FromSeconds(Config.Timeout), fetch);
+        var digest = fetch.Bytes is null ? null : XmlPackage.ParseDigest(fetch.Bytes);
+        if (fetch.Bytes is null)
+            Logger.Log("The data package digest " + address + " could not be fetched (" + fetch.Error + "); the package is downloaded unverified.");
+        else if (digest is null)
+            Logger.Log("The data package digest " + address + " is not 32 hexadecimal digits; the package is downloaded unverified.");
+        done(digest);
+    }
+
+    // a digest left from an earlier package must never vouch for the one downloaded next
+    private static void DeleteLocalDigest()
+    {
+        try
+        {
+            File.Delete(LocalDigest);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Log("The old data package digest " + LocalDigest + " could not be deleted: " + e.Message);
+        }
+    }
+
+    private static void KeepLocalDigest(string digest)
+    {
+        try
+        {
+            File.WriteAllText(LocalDigest, digest);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Log("The data package digest could not be kept at " + LocalDigest + " (the package stays unverified): " + e.Message);
+        }
+    }
+
     /// <summary>
-    /// Opens the package on disk, checks it has its table index and hands it to the script loader. None, after
-    /// the log line "Error: Load xml.assbundle failed!!" and the failure alert, when it is missing or broken.
+    /// Opens the package on disk, checks it has its table index and hands it to the script loader when it still
+    /// has the digest of its verified download; an unverified package is logged and only its tables are used. None,
+    /// after the log line "Error: Load xml.assbundle failed!!" and the failure alert, when it is missing or broken.
     /// </summary>
     protected AssetBundle? OpenPackage()
     {
@@ -133,7 +188,8 @@ public abstract class PackageLoadController : Controller
             ShowFailure();
             return null;
         }
-        Host.AddSearchBundle(XmlPackage.FileName, bundle!);
+        if (XmlPackage.IsVerified(path, LocalDigest, out var reason)) Host.AddSearchBundle(XmlPackage.FileName, bundle!);
+        else Logger.Log("The data package is not verified (" + reason + "); its scripts are not searched.");
         return bundle;
     }
 

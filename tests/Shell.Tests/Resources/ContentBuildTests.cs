@@ -66,6 +66,21 @@ public sealed class ContentBuildTests : IDisposable
         packaged.Unload(true);
     }
 
+    [Fact]
+    public void ThePublishedDataPackageDigestIsThePackagesMd5AndFollowsAChangedTable()
+    {
+        var published = Path.Combine(mContent.Build(1).PublishFolder, "xml", "1", "android");
+        var first = File.ReadAllText(Path.Combine(published, XmlPackage.DigestFileName));
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.Equal(Shell.Util.Util.md5file(Path.Combine(published, XmlPackage.FileName)), first);
+
+        File.AppendAllText(Path.Combine(mContent.Content, "xml", "Hero.xml"), "\n<!-- changed -->\n");
+        mContent.Build(1);
+        var second = File.ReadAllText(Path.Combine(published, XmlPackage.DigestFileName));
+        Assert.NotEqual(first, second);
+        Assert.Equal(Shell.Util.Util.md5file(Path.Combine(published, XmlPackage.FileName)), second);
+    }
+
     [Theory]
     [InlineData("  component DownloadController\n    Nope = 1\n  end\n", "DownloadModule.prefab:3: object 'DownloadModule', component 'DownloadController', field 'Nope'")]
     [InlineData("  component NoSuchThing\n  end\n", "DownloadModule.prefab:2: object 'DownloadModule', component 'NoSuchThing'")]

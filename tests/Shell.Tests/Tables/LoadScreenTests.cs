@@ -22,6 +22,7 @@ public sealed class LoadScreenTests : IAsyncLifetime
     private ResourceWorld mDevice = null!;
     private ResourceServer mServer = null!;
     private string mPackage = "";
+    private string mPublishedDigest = "";
 
     public async Task InitializeAsync()
     {
@@ -29,6 +30,7 @@ public sealed class LoadScreenTests : IAsyncLifetime
         mLog = new TableLog();
         var build = mContent.Build(resVersion: 1);
         mPackage = Path.Combine(build.PublishFolder, "xml", "1", "android", XmlPackage.FileName);
+        mPublishedDigest = Path.Combine(build.PublishFolder, "xml", "1", "android", XmlPackage.DigestFileName);
         mServer = new ResourceServer(build.PublishFolder, IPAddress.Loopback, 0, line => { lock (mRequests) mRequests.Add(line); }).Start();
         mDevice = new ResourceWorld();
         StartScene.Register(mDevice.World);
@@ -50,6 +52,7 @@ public sealed class LoadScreenTests : IAsyncLifetime
     }
 
     private string LocalPackage => mDevice.BundleFolder + XmlPackage.FileName;
+    private string LocalDigest => mDevice.BundleFolder + XmlPackage.DigestFileName;
 
     private T StartScreen<T>(string name) where T : PackageLoadController, new()
     {
@@ -87,7 +90,9 @@ public sealed class LoadScreenTests : IAsyncLifetime
         Assert.Empty(mHost.Alerts);
         Assert.Contains(mRequests, r => r.StartsWith("GET /xml/1/android/zip.ab?rnd=", StringComparison.Ordinal) && r.Contains(" 200 "));
         Assert.Contains(mLog.Lines, l => l.StartsWith("Load XML: " + mServer.BaseAddress + "/xml/1/android/zip.ab?rnd=", StringComparison.Ordinal));
+        Assert.Contains(mRequests, r => r.StartsWith("GET /xml/1/android/zip.ab.md5?rnd=", StringComparison.Ordinal) && r.Contains(" 200 "));
         Assert.True(File.Exists(LocalPackage));
+        Assert.Equal(Shell.Util.Util.md5file(LocalPackage), File.ReadAllText(LocalDigest));
         Assert.Equal(1, mDevice.World.Preferences.GetInt(PackageLoadController.XmlVersionKey, 0));
         Assert.True(screen.isUpdateOK);
 
@@ -165,6 +170,103 @@ public sealed class LoadScreenTests : IAsyncLifetime
         Assert.Equal(["加载数据包失败！||1|1"], mHost.Alerts);
         Assert.Contains(mRequests, r => r.StartsWith("GET /xml/7/android/zip.ab", StringComparison.Ordinal) && r.EndsWith(" 404", StringComparison.Ordinal));
         Assert.Equal(0, mDevice.World.Preferences.GetInt(PackageLoadController.XmlVersionKey, 0));
+    }
+
+    [Theory]
+    [InlineData("as published", true, null)]
+    [InlineData("upper case, with a line end", true, null)]
+    [InlineData("missing", false, "could not be fetched (HTTP 404 Not Found); the package is downloaded unverified.")]
+    [InlineData("malformed", false, "is not 32 hexadecimal digits; the package is downloaded unverified.")]
+    public void Only_a_package_downloaded_against_its_published_digest_is_searched_for_scripts(string digest, bool searched, string? logged)
+    {
+        var md5 = Shell.Util.Util.md5file(mPackage);
+        if (digest == "upper case, with a line end") File.WriteAllText(mPublishedDigest, md5.ToUpperInvariant() + "\r\n");
+        if (digest == "missing") File.Delete(mPublishedDigest);
+        if (digest == "malformed") File.WriteAllText(mPublishedDigest, md5[..31] + "g");
+        // a digest kept from an earlier download of the same bytes must not vouch for this one
+        Directory.CreateDirectory(mDevice.BundleFolder);
+        File.Copy(mPackage, LocalPackage);
+        File.WriteAllText(LocalDigest, md5);
+
+        StartScreen<LoadXmlController>("LoadXml");
+        RunUntil(() => Entered("Game.EnterStory"));
+
+        Assert.Empty(mHost.Alerts);
+        Assert.Contains(mRequests, r => r.StartsWith("GET /xml/1/android/zip.ab?rnd=", StringComparison.Ordinal));
+        Assert.Equal(1, mDevice.World.Preferences.GetInt(PackageLoadController.XmlVersionKey, 0));
+        Assert.Equal("诸葛亮", XmlModel.Get<Hero>(1005)!.name); // the tables load either way
+        Assert.Equal(searched, mHost.Calls.Contains("search zip.ab"));
+        Assert.Equal(searched, File.Exists(LocalDigest));
+        if (searched) Assert.Equal(md5, File.ReadAllText(LocalDigest));
+        else
+        {
+            Assert.Contains(mLog.Lines, l => l.StartsWith("The data package digest " + mServer.BaseAddress + "/xml/1/android/zip.ab.md5?rnd=", StringComparison.Ordinal)
+                                             && l.EndsWith(logged!, StringComparison.Ordinal));
+            Assert.Contains("The data package is not verified (no digest was kept for it); its scripts are not searched.", mLog.Lines);
+        }
+    }
+
+    [Theory]
+    [InlineData("package changed after publishing")]
+    [InlineData("digest of other bytes")]
+    public void A_package_that_does_not_match_its_published_digest_is_a_failed_download(string damage)
+    {
+        if (damage == "package changed after publishing") File.AppendAllText(mPackage, "-- print('injected')");
+        else File.WriteAllText(mPublishedDigest, new string('0', 32));
+
+        StartScreen<LoadXmlController>("LoadXml");
+        RunUntil(() => false);
+
+        Assert.Equal(["加载数据包失败！||1|1"], mHost.Alerts);
+        Assert.Contains(mLog.Lines, l => l.StartsWith("下载失败:" + mServer.BaseAddress + "/xml/1/android/zip.ab?rnd=", StringComparison.Ordinal)
+                                         && l.Contains("does not match the listed"));
+        Assert.Equal(0, mDevice.World.Preferences.GetInt(PackageLoadController.XmlVersionKey, 0));
+        Assert.False(File.Exists(LocalPackage));
+        Assert.False(File.Exists(LocalDigest));
+        Assert.DoesNotContain("search zip.ab", mHost.Calls);
+        Assert.False(Entered("Game.EnterStory"));
+
+        mHost.LastClose!();
+        Assert.True(mDevice.World.Scenes.IsLoadPending); // back to login
+    }
+
+    [Theory]
+    [InlineData("unchanged", true)]
+    [InlineData("a byte appended", false)]
+    [InlineData("rebuilt with a script added", false)]
+    [InlineData("digest removed", false)]
+    [InlineData("digest of other bytes", false)]
+    public void A_kept_package_is_searched_for_scripts_only_while_it_has_its_verified_digest(string change, bool searched)
+    {
+        Directory.CreateDirectory(mDevice.BundleFolder);
+        File.Copy(mPackage, LocalPackage);
+        File.Copy(mPublishedDigest, LocalDigest);
+        mDevice.World.Preferences.SetInt(PackageLoadController.XmlVersionKey, 1);
+        if (change == "a byte appended") File.AppendAllText(LocalPackage, "x");
+        if (change == "rebuilt with a script added") RebuildWithScript(LocalPackage);
+        if (change == "digest removed") File.Delete(LocalDigest);
+        if (change == "digest of other bytes") File.WriteAllText(LocalDigest, new string('0', 32));
+
+        StartScreen<LoadXmlController>("LoadXml");
+        RunUntil(() => Entered("Game.EnterStory"));
+
+        Assert.Empty(mRequests);
+        Assert.Empty(mHost.Alerts);
+        Assert.Equal("诸葛亮", XmlModel.Get<Hero>(1005)!.name); // the tables load either way
+        Assert.Equal(searched, mHost.Calls.Contains("search zip.ab"));
+        Assert.Equal(!searched, mLog.Lines.Any(l => l.StartsWith("The data package is not verified (", StringComparison.Ordinal)
+                                                    && l.EndsWith("); its scripts are not searched.", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Writes the published package's assets again, plus a script, as a replaced package would carry.</summary>
+    private void RebuildWithScript(string target)
+    {
+        var original = Engine.Assets.AssetBundle.LoadFromFile(mPackage)!;
+        var writer = new Engine.Assets.BundleWriter();
+        foreach (var entry in original.Entries) writer.Add(entry.Kind, entry.Path, original.LoadAsset<Engine.Assets.TextAsset>(entry.Path)!.Bytes);
+        original.Unload(true);
+        writer.Add(Engine.Assets.AssetKind.Text, "Main.lua.bytes", "print('injected')"u8.ToArray());
+        writer.WriteFile(target);
     }
 
     [Theory]
