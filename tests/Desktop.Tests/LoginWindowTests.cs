@@ -6,9 +6,11 @@ using StbImageSharp;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The whole start-up in a real window over the stand-in servers, as run.sh starts it on a fresh data folder: the
+/// The whole game in a real window over the stand-in servers, as run.sh starts it on a fresh data folder: the
 /// update screen hands over to the game's scripts, and a real pointer driven by xdotool registers an account, logs
-/// in, creates a character and enters the game through the scripts' login, create and home screens.
+/// in, creates a character, passes the loading screen (which downloads the data package and reads its tables) into
+/// the city, renames the character, signs in for the day, goes back to login, enters again without a download, and
+/// finally meets a damaged package on disk, whose alert leads back to login. F12 screenshots show each stop.
 /// </summary>
 public class LoginWindowTests
 {
@@ -16,66 +18,148 @@ public class LoginWindowTests
     private const int AccountX = 957, AccountY = 285, PasswordY = 375;
     private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
     private const int NameX = 717, NameY = 295, FemaleX = 817, FemaleY = 385, CreateX = 667, CreateY = 515;
+    private const int AttributeX = 537, SignX = 797, CityButtonsY = 693;
+    private const int NewNameX = 607, NewNameY = 514, RenameX = 841, LogoutX = 667, LogoutY = 587, AttributeCloseX = 942, AttributeCloseY = 149;
+    private const int SignButtonX = 667, SignButtonY = 555, SignCloseX = 1022, SignCloseY = 219;
+    private const int AlertYesX = 667, AlertYesY = 500;
+
+    private readonly ConcurrentQueue<string> mLines = new();
+    private Process mProcess = null!;
 
     [Fact]
-    public void A_real_pointer_registers_logs_in_creates_a_character_and_enters_the_game()
+    public void A_real_pointer_plays_from_registration_through_the_loading_screen_into_the_city_and_back()
     {
         Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
         Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing (scripts/setup.sh installs it)");
         var repo = RepoRoot();
         WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
         var folder = Directory.CreateTempSubdirectory("login-run-").FullName;
-        var shot = Path.Combine(folder, "home.png");
-        var lines = new ConcurrentQueue<string>();
+        var data = Path.Combine(folder, "data");
         var info = new ProcessStartInfo(Path.Combine(repo, "run.sh")) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = repo };
-        foreach (var a in new[] { "--data", Path.Combine(folder, "data"), "--frames", "3000", "--screenshot", shot }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data", data, "--frames", "200000" }) info.ArgumentList.Add(a);
         info.Environment["GAME_DEPLOYMENT_SETTINGS"] = SettingsForStandIns(repo, folder);
-        using var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        // the stand-ins keep accounts and characters between runs: a fresh account and name each time
+        mProcess = Process.Start(info)!;
+        mProcess.OutputDataReceived += (_, e) => { if (e.Data is not null) mLines.Enqueue(e.Data); };
+        mProcess.ErrorDataReceived += (_, e) => { if (e.Data is not null) mLines.Enqueue(e.Data); };
+        mProcess.BeginOutputReadLine();
+        mProcess.BeginErrorReadLine();
+        // the stand-ins keep accounts and characters between runs: a fresh account and names each time
         var account = "t" + Random.Shared.Next(100000, 999999);
         var hero = "Hero" + Random.Shared.Next(1000, 9999);
+        var renamed = "Re" + Random.Shared.Next(1000, 9999);
         try
         {
             // run.sh builds the content and the client first
-            WaitFor(lines, process, "Login: shown", TimeSpan.FromMinutes(4));
+            WaitFor("Login: shown", 1, TimeSpan.FromMinutes(4));
             // the screen fetches its server list after it shows; register and login need a server
-            WaitFor(lines, process, "Login: 1 servers", TimeSpan.FromSeconds(20));
+            WaitFor("Login: 1 servers", 1, TimeSpan.FromSeconds(20));
             Thread.Sleep(1000);
-            Click(AccountX, AccountY);
-            XDo("type", "--delay", "60", account);
-            Click(AccountX, PasswordY);
-            XDo("type", "--delay", "60", "pw1234");
+            TypeAccount(account);
             Click(RegisterX, RegisterY);
-            WaitFor(lines, process, "注册返回: ok:" + account, TimeSpan.FromSeconds(20));
+            WaitFor("注册返回: ok:" + account, 1, TimeSpan.FromSeconds(20));
             Click(LoginX, LoginY);
 
-            WaitFor(lines, process, "Create: shown", TimeSpan.FromSeconds(20));
+            WaitFor("Create: shown", 1, TimeSpan.FromSeconds(20));
             Thread.Sleep(1000);
             Click(NameX, NameY);
             XDo("type", "--delay", "60", hero);
             Click(FemaleX, FemaleY);
             Click(CreateX, CreateY);
 
-            WaitFor(lines, process, "Home: " + hero + " entered the game", TimeSpan.FromSeconds(40));
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(90)), "client did not finish its frames");
-            process.WaitForExit();
-            var output = string.Join("\n", lines);
-            Assert.True(process.ExitCode == 0, output);
-            Assert.Contains("发送数据: 1 - 1", output);
-            Assert.Contains("[loading] 即将进入游戏，请稍后…", output);
-            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-            Assert.Equal((1334, 750), (image.Width, image.Height));
-            // the home window's name line: light glyphs inside the dark frame
-            Assert.True(Bright(image, 560, 300, 780, 350) > 0.03, "the player's name is not drawn on the home screen");
+            // the first entry downloads the data package, reads its tables and opens the city
+            WaitFor("City: " + hero + " entered the city", 1, TimeSpan.FromSeconds(40));
+            Assert.Equal(1, Count("Load XML: "));
+            Assert.Equal(0, Count("its scripts are not searched"));
+            Assert.True(File.Exists(Path.Combine(data, "assetbundle", "zip.ab")), "the data package is not on disk");
+            var city = Shot();
+            Assert.True(Bright(city, 30, 25, 220, 65) > 0.03, "the player's name is not drawn on the city's top bar");
+
+            Click(AttributeX, CityButtonsY);
+            WaitFor("Attribute: shown", 1, TimeSpan.FromSeconds(10));
+            Click(NewNameX, NewNameY);
+            XDo("type", "--delay", "60", renamed);
+            Click(RenameX, NewNameY);
+            WaitFor("返回数据: 1 - 10", 1, TimeSpan.FromSeconds(10));
+            Click(AttributeCloseX, AttributeCloseY);
+
+            Click(SignX, CityButtonsY);
+            WaitFor("Sign: shown", 1, TimeSpan.FromSeconds(10));
+            Thread.Sleep(500);
+            Click(SignButtonX, SignButtonY);
+            WaitFor("Sign: day 1, +50 exp", 1, TimeSpan.FromSeconds(10));
+            Click(SignCloseX, SignCloseY);
+
+            // back to login and in again: the package of this version is kept
+            Click(AttributeX, CityButtonsY);
+            WaitFor("Attribute: shown", 2, TimeSpan.FromSeconds(10));
+            Click(LogoutX, LogoutY);
+            WaitFor("Login: 1 servers", 2, TimeSpan.FromSeconds(20));
+            Thread.Sleep(1000);
+            TypeAccount(account);
+            Click(LoginX, LoginY);
+            WaitFor("City: " + renamed + " entered the city", 1, TimeSpan.FromSeconds(30));
+            Assert.Equal(1, Count("Load XML: "));
+
+            // a package damaged on disk: the alert, and its button leads back to login
+            Click(AttributeX, CityButtonsY);
+            WaitFor("Attribute: shown", 3, TimeSpan.FromSeconds(10));
+            Click(LogoutX, LogoutY);
+            WaitFor("Login: 1 servers", 3, TimeSpan.FromSeconds(20));
+            File.WriteAllBytes(Path.Combine(data, "assetbundle", "zip.ab"), new byte[300]);
+            Thread.Sleep(1000);
+            TypeAccount(account);
+            Click(LoginX, LoginY);
+            WaitFor("Error: Load xml.assbundle failed!!", 1, TimeSpan.FromSeconds(30));
+            Thread.Sleep(500);
+            var alert = Shot();
+            Assert.True(Bright(alert, 540, 340, 800, 385) > 0.02, "the failure alert's message is not drawn");
+            Click(AlertYesX, AlertYesY);
+            WaitFor("Login: shown", 4, TimeSpan.FromSeconds(20));
+            Assert.False(mProcess.HasExited, "the client ended during the run:\n" + string.Join("\n", mLines));
         }
         finally
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            if (!mProcess.HasExited) mProcess.Kill(entireProcessTree: true);
+            mProcess.WaitForExit();
+            mProcess.Dispose();
             Directory.Delete(folder, true);
+        }
+    }
+
+    private void TypeAccount(string account)
+    {
+        Click(AccountX, AccountY);
+        XDo("type", "--delay", "60", account);
+        Click(AccountX, PasswordY);
+        XDo("type", "--delay", "60", "pw1234");
+    }
+
+    /// <summary>F12 in the window: the client saves the frame and names the file.</summary>
+    private ImageResult Shot()
+    {
+        var before = Count("Screenshot: ");
+        // held for a few frames: a press and release inside one frame is never seen
+        XDo("keydown", "F12");
+        Thread.Sleep(150);
+        XDo("keyup", "F12");
+        WaitFor("Screenshot: ", before + 1, TimeSpan.FromSeconds(10));
+        var line = mLines.Where(l => l.StartsWith("Screenshot: ", StringComparison.Ordinal)).Last();
+        var image = ImageResult.FromMemory(File.ReadAllBytes(line["Screenshot: ".Length..]), ColorComponents.RedGreenBlue);
+        Assert.Equal((1334, 750), (image.Width, image.Height));
+        return image;
+    }
+
+    private int Count(string text) => mLines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Waits until <paramref name="text"/> has appeared in <paramref name="times"/> lines of the run.</summary>
+    private void WaitFor(string text, int times, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Count(text) < times)
+        {
+            Assert.False(mProcess.HasExited, $"the run ended before '{text}' ×{times}: " + string.Join("\n", mLines));
+            Assert.True(clock.Elapsed < limit, $"no '{text}' ×{times} within {limit}: " + string.Join("\n", mLines.TakeLast(40)));
+            Thread.Sleep(100);
         }
     }
 
@@ -134,17 +218,6 @@ public class LoginWindowTests
         finally
         {
             listener.Stop();
-        }
-    }
-
-    private static void WaitFor(ConcurrentQueue<string> lines, Process process, string text, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
-        {
-            Assert.False(process.HasExited, $"the run ended before '{text}': " + string.Join("\n", lines));
-            Assert.True(clock.Elapsed < limit, $"no '{text}' within {limit}: " + string.Join("\n", lines.TakeLast(40)));
-            Thread.Sleep(100);
         }
     }
 

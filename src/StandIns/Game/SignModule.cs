@@ -4,7 +4,8 @@ using StandIns.Accounts;
 namespace StandIns.Game;
 
 /// <summary>
-/// Module 6, daily sign-in of an entered character: status (1) tells the run of days and whether today is signed;
+/// Module 6, daily sign-in of an entered character: status (1) tells the run of days, whether today is signed and
+/// the experience of each day of a run;
 /// sign (2) signs today, continuing the run from yesterday (after seven days a new run starts), grants experience
 /// (levels gained on the way) and pushes the changed fields as 100-101.
 /// </summary>
@@ -45,6 +46,7 @@ public sealed class SignModule(AccountStore store, Func<DateTimeOffset>? clock =
         var reply = new ASObject { ["actionResult"] = Replies.Result(player.Entered, player.Entered ? "" : "请先进入游戏") };
         reply["days"] = days;
         reply["signed"] = signed;
+        reply["rewards"] = Enumerable.Range(1, RunLength).Select(d => (object)Reward(d)).ToArray();
         await Replies.SendAsync(session, request.Sn, Dest, request.Cmd, reply);
     }
 

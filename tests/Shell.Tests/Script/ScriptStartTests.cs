@@ -41,7 +41,7 @@ public sealed class ScriptStartTests : IDisposable
         new ScriptStart().Start();
         mWorld.Frames(3);
 
-        Assert.Equal(["Create", "Home", "Login"], ModuleManager.LuaModule!.Keys.Order());
+        Assert.Equal(["Attribute", "Create", "Login", "Sign"], ModuleManager.LuaModule!.Keys.Order());
         Assert.Equal([1, 0], ScriptManager.MessageManager!.LuaMessageEvent!["RegisterSucceed"]);
         Assert.NotNull(ModuleManager.LuaModuleOpen);
         var login = ModuleManager.LiveCurrent;

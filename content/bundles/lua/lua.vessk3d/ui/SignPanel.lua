@@ -33,6 +33,11 @@ end
 local function onStatus(reply)
     local ok, msg = network.Result(reply)
     if not ok then view.toast(msg) return end
+    if not root then return end
+    for day, exp in ipairs(type(reply.rewards) == "table" and reply.rewards or {}) do
+        if day > Days then break end
+        view.setText(root, "Window/Days/Day" .. day .. "/Reward", "+" .. exp)
+    end
     showDays(reply.days or 0, reply.signed == true)
 end
 
