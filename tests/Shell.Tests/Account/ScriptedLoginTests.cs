@@ -3,6 +3,8 @@ using Shell.Core;
 using Shell.Net;
 using Shell.Tests.Router.Support;
 using Shell.Util;
+using StandIns.Accounts;
+using StandIns.Game;
 
 namespace Shell.Tests.Account;
 
@@ -53,7 +55,7 @@ public sealed class ScriptedLoginTests : IDisposable
         mModel.SetChannel(new ChannelValue { name = "开发一服", host = "127.0.0.1", port = mGame.Port, serverid = "1" }, false);
         // what the login screen's scripts do with the replies they handle
         var router = SocketManager.GetInstance();
-        foreach (var (dest, cmd) in new[] { (99, 1), (1, 1), (1, 2) })
+        foreach (var (dest, cmd) in new[] { (99, 1), (1, 1), (1, 2), (6, 1), (6, 2) })
             router.RegisterCallback(dest, cmd, (response, _) => mReplies[dest + "-" + cmd] = response, true);
         router.RegisterCallback(1, 2, (response, _) =>
         {
@@ -143,5 +145,54 @@ public sealed class ScriptedLoginTests : IDisposable
         Assert.Equal(1, Result(Await("1-1")).result);
         mModel.DoCreate("阿紫", 1);
         Assert.Equal("角色已存在", Result(Await("1-1")).msg);
+    }
+
+    [Fact]
+    public void Daily_sign_in_grants_experience_once_a_day_continues_a_run_from_yesterday_and_restarts_after_seven_days()
+    {
+        mModel.DoRegister("hero001", "pw1234");
+        Assert.True(mScope.PumpUntil(() => mNotes.Count == 1));
+        var info = LogIn();
+        mModel.DoCreate("阿青", 2);
+        Await("1-1");
+        mModel.DoRawEnter();
+        Await("1-2");
+        var user = GlobalModel.GetUser();
+        var router = SocketManager.GetInstance();
+        var store = new AccountStore(mData);
+        var key = info.user_id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var today = (int)(DateTimeOffset.UtcNow.ToUnixTimeSeconds() / 86400);
+
+        router.PushMessage(SignModule.Dest, SignModule.StatusCmd, new ASObject(), 0);
+        var status = Await("6-1");
+        Assert.Equal((0, false), (Convert.ToInt32(status["days"]), (bool)status["signed"]!));
+        Assert.Equal([50, 60, 70, 80, 90, 100, 110], ((object[])status["rewards"]!).Select(Convert.ToInt32));
+
+        router.PushMessage(SignModule.Dest, SignModule.SignCmd, new ASObject(), 0);
+        var signed = Await("6-2");
+        Assert.Equal((1, 1, 50), (Result(signed).result, Convert.ToInt32(signed["days"]), Convert.ToInt32(signed["exp"])));
+        Assert.True(mScope.PumpUntil(() => user.exp == 50), "exp " + user.exp);
+        router.PushMessage(SignModule.Dest, SignModule.SignCmd, new ASObject(), 0);
+        Assert.Equal("今日已签到", Result(Await("6-2")).msg);
+
+        // (run before today, days of that run, experience before) -> (days after signing, level, experience)
+        foreach (var (lastDay, days, exp, expectDays, expectLevel, expectExp) in new[]
+        {
+            (today - 1, 3, 90, 4, 2, 70),   // 90 + 80 fills the bar of 100: level 2, and the next bar is 150
+            (today - 1, 7, 0, 1, 2, 50),    // a full run starts again at day one
+            (today - 3, 5, 60, 1, 2, 110),  // a missed day breaks the run
+        })
+        {
+            store.Update(data =>
+            {
+                data.SignIns[key] = new StoredSignIn { LastDay = lastDay, Days = days };
+                data.Characters[key].exp = exp;
+                return (0, true);
+            });
+            router.PushMessage(SignModule.Dest, SignModule.SignCmd, new ASObject(), 0);
+            var reply = Await("6-2");
+            Assert.Equal((1, expectDays), (Result(reply).result, Convert.ToInt32(reply["days"])));
+            Assert.True(mScope.PumpUntil(() => (user.level, user.exp) == (expectLevel, expectExp)), $"level {user.level}, exp {user.exp}");
+        }
     }
 }
