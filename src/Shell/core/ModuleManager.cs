@@ -99,6 +99,7 @@ public class ModuleManager
         if (alive) CloseScriptCurrent(module!);
         if (module == Current) Current = null;
         if (!alive) return;
+        // a copy named like the scripts' current module is told again: only then can this check succeed
         CloseScriptCurrent(module!);
         SceneObject.Destroy(module);
     }

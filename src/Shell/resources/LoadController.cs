@@ -67,6 +67,7 @@ public class LoadController : PackageLoadController
         SetProgress(0.2f);
         var bundle = OpenPackage();
         if (bundle is null) yield break;
+        DoneWith(bundle);
         SetProgress(1f);
         OnLoadXmlComplete(null);
     }

@@ -61,6 +61,7 @@ public class LoadXmlController : PackageLoadController
         var bundle = OpenPackage();
         if (bundle is null) yield break;
         var tables = XmlPackage.ReadTables(bundle);
+        DoneWith(bundle);
         thread = XmlParseThread.Start(tables, mXmlModel!, SetProgress, OnLoadXmlComplete);
     }
 

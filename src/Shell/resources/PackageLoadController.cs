@@ -23,6 +23,7 @@ public abstract class PackageLoadController : Controller
     protected Routine? mPackageRoutine;
     private volatile bool mUpdateOK;
     private volatile bool mUpdateFailed;
+    private bool mSearched;
     private NotificationObserver? mOnComplete;
     private NotificationObserver? mOnPause;
 
@@ -188,9 +189,19 @@ public abstract class PackageLoadController : Controller
             ShowFailure();
             return null;
         }
-        if (XmlPackage.IsVerified(path, LocalDigest, out var reason)) Host.AddSearchBundle(XmlPackage.FileName, bundle!);
+        mSearched = XmlPackage.IsVerified(path, LocalDigest, out var reason);
+        if (mSearched) Host.AddSearchBundle(XmlPackage.FileName, bundle!);
         else Logger.Log("The data package is not verified (" + reason + "); its scripts are not searched.");
         return bundle;
+    }
+
+    /// <summary>
+    /// The screen has read what it needs of <paramref name="bundle"/>: a package the scripts search stays open with
+    /// the script loader (which closes it), any other one is closed now.
+    /// </summary>
+    protected void DoneWith(AssetBundle bundle)
+    {
+        if (!mSearched) bundle.Unload(true);
     }
 
     /// <summary>The failure alert (YES only, colour 1, no title); closing it returns to the login screen.</summary>
