@@ -8,7 +8,8 @@ namespace Shell.Resources;
 
 /// <summary>
 /// The city screen's resource part: once the player is in the game, a player who started with the main set
-/// silently fetches the full set (on Wi-Fi or mobile data, never asking), then leaves new-player mode.
+/// silently fetches the full set (on Wi-Fi or mobile data, never asking), then leaves new-player mode. Back in the
+/// city, the notifications scheduled in this run are cancelled.
 /// </summary>
 public class CityController : Controller
 {
@@ -25,6 +26,7 @@ public class CityController : Controller
         if (Config.IsLogined) CheckResVersion();
         else SceneObject.World.Scenes.Load(SceneName.MAIN);
         mIsCorss = false;
+        Device.NotificationHelper.CleanNotification();
     }
 
     /// <summary>Starts the full-set update when the player is in new-player mode and the channel asks for it.</summary>

@@ -11,8 +11,8 @@ namespace Shell.Tests.Screens;
 
 /// <summary>
 /// The loading screens and the city as the content builds them: their controllers drive the template's own nodes,
-/// the background the loading screen asks for exists for the packaged configuration, and the city stays open
-/// under the modules it opens.
+/// the background the loading screen asks for exists for the packaged configuration, and the city cancels the
+/// run's notifications and stays open under the modules it opens.
 /// </summary>
 public sealed class LoadingAndCityTemplateTests : IDisposable
 {
@@ -77,9 +77,12 @@ public sealed class LoadingAndCityTemplateTests : IDisposable
     }
 
     [Fact]
-    public void The_city_stays_open_under_a_module_and_another_screen_closes_when_the_city_opens()
+    public void The_city_cancels_the_notifications_stays_open_under_a_module_and_closes_the_screen_before_it()
     {
         Config.IsLogined = true;
+        Shell.Util.TimeHelper.serverTime = Shell.Util.TimeHelper.ConvertDateTimeInt(DateTime.Now);
+        Shell.Device.NotificationHelper.NotificationMessage("体力已回满", DateTime.Now.AddHours(2), false);
+        Assert.Single(Shell.Device.NotificationHelper.ScheduledIds);
         ModuleManager.Show(ModuleName.LoadXml, false);
         var loading = ModuleManager.Current;
 
@@ -87,6 +90,7 @@ public sealed class LoadingAndCityTemplateTests : IDisposable
         var city = ModuleManager.Current;
         Assert.NotNull(city?.GetComponent<CityController>());
         Assert.False(city!.GetComponent<CityController>()!.IsCorss);
+        Assert.Empty(Shell.Device.NotificationHelper.ScheduledIds);
         mScreens.Frames(1);
         Assert.False(SceneObject.IsAlive(loading));
 
