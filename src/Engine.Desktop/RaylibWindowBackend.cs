@@ -33,6 +33,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool HasFocus => Raylib.IsWindowFocused();
+    public bool IsMinimized => Raylib.IsWindowMinimized();
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool PacesItself => true;
 

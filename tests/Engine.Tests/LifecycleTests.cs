@@ -98,6 +98,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void The_host_pauses_the_game_while_its_window_is_minimised()
+    {
+        using var t = new TestWorld();
+        var backend = new Engine.Hosting.HeadlessBackend(1334, 750);
+        var r = new SceneObject(t.World, "a").AddComponent<Recorder>();
+        var toggler = new SceneObject(t.World, "toggler").AddComponent<FrameAction>();
+        toggler.Act = frame => backend.IsMinimized = frame is >= 2 and < 5; // set during frames 3 to 5
+        new Engine.Hosting.GameHost(t.World, backend, new Engine.Hosting.HostOptions { FrameLimit = 8, RealTime = false }).Run();
+        Assert.Equal(["pause", "resume"], r.Journal.Where(j => j is "pause" or "resume"));
+        // the host sees the window's state before each frame: minimised during the third, restored during the sixth
+        int FramesBefore(string note) => r.Journal.Take(r.Journal.IndexOf(note)).Count(j => j == "frame");
+        Assert.Equal((3, 6), (FramesBefore("pause"), FramesBefore("resume")));
+    }
+
+    private sealed class FrameAction : Behaviour
+    {
+        private int mFrame;
+        public Action<int>? Act { get; set; }
+        protected override void OnFrame() => Act?.Invoke(mFrame++);
+    }
+
+    [Fact]
     public void Fixed_step_runs_by_accumulated_time()
     {
         using var t = new TestWorld();

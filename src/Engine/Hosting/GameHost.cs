@@ -18,12 +18,14 @@ public sealed record HostOptions
 }
 
 /// <summary>
-/// Drives a world from a backend: input, focus changes, one world frame, screenshot, present, pacing.
+/// Drives a world from a backend: input, focus changes, pause while minimised, one world frame, screenshot, present,
+/// pacing.
 /// Closing the window or asking the world to quit runs the quit hooks once.
 /// </summary>
 public sealed class GameHost(World world, IWindowBackend backend, HostOptions options)
 {
     private bool mHadFocus = true;
+    private bool mWasMinimized;
 
     public int FramesRun { get; private set; }
 
@@ -54,6 +56,11 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
         {
             mHadFocus = backend.HasFocus;
             world.BroadcastFocus(mHadFocus);
+        }
+        if (backend.IsMinimized != mWasMinimized)
+        {
+            mWasMinimized = backend.IsMinimized;
+            world.BroadcastPause(mWasMinimized);
         }
         var shotAsked = world.Input.GetKeyDown(Key.F12);
         world.Frame(delta);

@@ -10,6 +10,8 @@ public sealed class HeadlessBackend(int width, int height) : IWindowBackend
     public int Width { get; } = width;
     public int Height { get; } = height;
     public bool HasFocus => true;
+    /// <summary>Set by tests to stand for a minimised window.</summary>
+    public bool IsMinimized { get; set; }
     public bool CloseRequested { get; set; }
     public bool PacesItself => false;
 

@@ -10,6 +10,8 @@ public interface IWindowBackend : IDisposable
     int Width { get; }
     int Height { get; }
     bool HasFocus { get; }
+    /// <summary>Whether the window is minimised: the application counts as paused meanwhile.</summary>
+    bool IsMinimized { get; }
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
     /// <summary>Whether <see cref="Present"/> already waits for the next frame slot.</summary>

@@ -52,6 +52,8 @@ function Game.OnApplicationFocus(hasFocus)
     Event.Brocast("Game.focus", hasFocus)
 end
 
+-- The shell's loading screens hear of it through the user model: resuming without a connection goes back to login.
 function Game.OnApplicationPause(paused)
     Event.Brocast("Game.pause", paused)
+    ModelManager.LuaNotifyObserver("GlobalModel", "Pause", paused)
 end
