@@ -34,6 +34,8 @@ public sealed class RaylibWindowBackend : IWindowBackend
     public int Height => Raylib.GetScreenHeight();
     public bool HasFocus => Raylib.IsWindowFocused();
     public bool IsMinimized => Raylib.IsWindowMinimized();
+    public bool CanSaveScreenshots => true;
+    public Action<string>? Clipboard => text => Raylib.SetClipboardText(text);
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool PacesItself => true;
 

@@ -31,6 +31,8 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
 
     public void Run()
     {
+        world.Services.CanCaptureScreen = backend.CanSaveScreenshots;
+        world.Services.Clipboard = backend.Clipboard;
         var frameSeconds = 1.0 / options.TargetFps;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -62,24 +64,36 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
             mWasMinimized = backend.IsMinimized;
             world.BroadcastPause(mWasMinimized);
         }
-        var shotAsked = world.Input.GetKeyDown(Key.F12);
+        if (world.Input.GetKeyDown(Key.F12) && options.ScreenshotFolder is { } folder) world.Services.RequestScreenshot(NextScreenshotPath(folder));
         world.Frame(delta);
         FramesRun++;
-        if (shotAsked && options.ScreenshotFolder is { } folder) SaveNumberedScreenshot(folder);
+        while (world.Services.TryTakeScreenshotRequest(out var shot)) SaveScreenshot(shot);
         if (options.ScreenshotPath is { } path && options.FrameLimit is { } limit && FramesRun >= limit)
             backend.SaveScreenshot(path);
         backend.Present();
     }
 
-    /// <summary>Writes the frame as "shot-N.png" with the next free N and says where.</summary>
-    private void SaveNumberedScreenshot(string folder)
+    /// <summary>"shot-N.png" in <paramref name="folder"/> with the next free N.</summary>
+    private static string NextScreenshotPath(string folder)
     {
-        Directory.CreateDirectory(folder);
         var n = 1;
         while (File.Exists(Path.Combine(folder, $"shot-{n}.png"))) n++;
-        var path = Path.Combine(folder, $"shot-{n}.png");
-        backend.SaveScreenshot(path);
-        Console.WriteLine("Screenshot: " + path);
+        return Path.Combine(folder, $"shot-{n}.png");
+    }
+
+    /// <summary>Saves the frame just drawn and says where; a failure is reported, never thrown.</summary>
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            backend.SaveScreenshot(path);
+            Console.WriteLine("Screenshot: " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            world.ErrorLog("Screenshot " + path + " failed: " + e.Message);
+        }
     }
 
     private static void WaitUntil(Stopwatch clock, double target)

@@ -20,6 +20,10 @@ public sealed class HeadlessBackend(int width, int height) : IWindowBackend
     public void SaveScreenshot(string path) =>
         throw new NotSupportedException("A headless run has no pixels to save; run with a window for screenshots.");
 
+    public bool CanSaveScreenshots => false;
+
+    public Action<string>? Clipboard => null;
+
     public void Present() { }
 
     public void Dispose() { }

@@ -20,5 +20,9 @@ public interface IWindowBackend : IDisposable
     void PollInput(PointerAndKeys input);
     /// <summary>Writes the frame just drawn as a PNG; call before <see cref="Present"/>.</summary>
     void SaveScreenshot(string path);
+    /// <summary>Whether <see cref="SaveScreenshot"/> has pixels to save.</summary>
+    bool CanSaveScreenshots { get; }
+    /// <summary>Puts text on the system clipboard; none when there is no clipboard.</summary>
+    Action<string>? Clipboard { get; }
     void Present();
 }

@@ -48,6 +48,7 @@ public sealed class World : IDisposable
     public ScreenInfo Screen { get; } = new();
     public StoredPreferences Preferences { get; }
     public AppFacts App { get; }
+    public DeviceServices Services { get; } = new();
     public SceneLoader Scenes { get; }
     public RoutineScheduler Routines { get; }
     public IRenderDevice Device { get; set; }

@@ -9,7 +9,7 @@ using Shell.Util;
 [assembly: ScriptExportType(typeof(SceneHelper), Members = new[]
 {
     "GetNode", "GetComponent", "GetObject", "GetAllSceneObject", "FindSceneObjectsWithTag", "GetChildrenByTrans",
-    "TryParseHtmlString", "ToHtmlStringRGB",
+    "TryParseHtmlString", "ToHtmlStringRGB", "Vibrate", "Screenshot", "CopyText",
 })]
 [assembly: ScriptExportType(typeof(AssetManager), Members = new[]
 {
