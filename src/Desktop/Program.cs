@@ -36,14 +36,15 @@ using var world = new World(facts, backend.Device);
 world.ErrorLog = line => Console.Error.WriteLine(line);
 world.Screen.SetSize(backend.Width, backend.Height);
 world.AddRenderer(new ClearScreen());
-UiSystem.For(world); // the UI draws between the backdrop and the debug log
-world.AddRenderer(new DebugLogOverlay { Visible = options.Overlay });
+UiSystem.For(world); // the UI draws over the backdrop
 
 StartScene.Register(world);
 // the start scene's UI root, which the engine's start scene carries on a device; rebuilt on every reload
 world.Scenes.Loaded += name =>
 {
-    if (name == SceneName.MAIN) UiFactory.CreateRoot(world, "UI Root");
+    if (name != SceneName.MAIN) return;
+    var root = UiFactory.CreateRoot(world, "UI Root");
+    if (options.Overlay) DebugLogPanel.AddTo(root);
 };
 GalleryScene.Register(world);
 AlertDemoScene.Register(world);

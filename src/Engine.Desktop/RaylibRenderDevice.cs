@@ -102,13 +102,6 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
-    public void DrawDebugText(string text, int x, int y, int size, Color32 color)
-    {
-        Raylib.DrawText(text, x, y, size, new Color(color.R, color.G, color.B, color.A));
-        mBoundTexture = -1;
-        mDrawCalls++;
-    }
-
     public void EndFrame()
     {
         if (mScissor is not null) SetScissor(null);

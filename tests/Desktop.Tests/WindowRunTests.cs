@@ -19,10 +19,10 @@ public class WindowRunTests
             Assert.Contains("Real Width: 1334 Scale: 1", output);
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             Assert.Equal((1334, 750), (image.Width, image.Height));
-            // the backdrop fills the bottom-right corner, the log overlay draws light text top-left
+            // the backdrop fills the bottom-right corner, the log overlay draws light text bottom-left
             var corner = ((image.Height - 2) * image.Width + image.Width - 2) * 3;
             Assert.Equal(new byte[] { 18, 22, 34 }, image.Data[corner..(corner + 3)]);
-            Assert.Contains(Enumerable.Range(0, 400 * 60), i => image.Data[(i / 400 * image.Width + i % 400) * 3] > 150);
+            Assert.Contains(Enumerable.Range(0, 400 * 60), i => image.Data[((image.Height - 60 + i / 400) * image.Width + i % 400) * 3] > 150);
         }
         finally { Directory.Delete(folder, true); }
     }

@@ -55,7 +55,6 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         if (KeepGeometry) mDraws.Add(new RecordedDraw(texture, mScissor, vertices.ToArray(), indices.ToArray()));
     }
 
-    public void DrawDebugText(string text, int x, int y, int size, Color32 color) => mDrawCalls++;
 
     public void EndFrame()
     {

@@ -15,8 +15,6 @@ public interface IRenderDevice
     /// <summary>Limits drawing to a rectangle; none draws everywhere.</summary>
     void SetScissor(PixelRect? rect);
     void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices);
-    /// <summary>Plain Latin text for diagnostics overlays; the game's own text goes through glyph atlases.</summary>
-    void DrawDebugText(string text, int x, int y, int size, Color32 color);
     void EndFrame();
     /// <summary>Draw calls issued during the last finished frame.</summary>
     int LastFrameDrawCalls { get; }
