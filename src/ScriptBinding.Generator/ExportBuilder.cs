@@ -26,6 +26,8 @@ internal sealed class ExportBuilder
     private readonly HashSet<string> mRejectedNames = new HashSet<string>();
     // set for a type of another assembly: the members named by its assembly attribute, and where to report problems
     private readonly ImmutableHashSet<string>? mNamedMembers;
+    // whether the assembly attribute gave a Members list at all (an enumeration without one exports every value)
+    private readonly bool mMembersNamed;
     private readonly Location? mAttributeLocation;
 
     private ExportBuilder(INamedTypeSymbol type, AttributeData export, string exportsClass, ImmutableHashSet<string> external, bool isExternal)
@@ -39,7 +41,8 @@ internal sealed class ExportBuilder
         mExternal = external;
         if (!isExternal) return;
         var named = export.NamedArguments.FirstOrDefault(kv => kv.Key == "Members").Value;
-        mNamedMembers = named.Kind == TypedConstantKind.Array
+        mMembersNamed = named.Kind == TypedConstantKind.Array;
+        mNamedMembers = mMembersNamed
             ? named.Values.Select(v => v.Value as string).Where(v => v is not null).Select(v => v!).ToImmutableHashSet()
             : ImmutableHashSet<string>.Empty;
         mAttributeLocation = export.ApplicationSyntaxReference?.GetSyntax().GetLocation();
@@ -134,7 +137,14 @@ internal sealed class ExportBuilder
 
     private void ReportUnknownMembers()
     {
-        if (mNamedMembers is null || mType.TypeKind == TypeKind.Enum) return;
+        if (mNamedMembers is null) return;
+        if (mType.TypeKind == TypeKind.Enum)
+        {
+            var values = new HashSet<string>(mType.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue).Select(f => f.Name));
+            foreach (var name in mNamedMembers.Where(n => !values.Contains(n)).OrderBy(n => n, System.StringComparer.Ordinal))
+                mDiagnostics.Add(Report(Diagnostics.MemberNotFound, mType, mType.Name, name));
+            return;
+        }
         var known = new HashSet<string>(DeclaredMembers().Where(m => m.DeclaredAccessibility == Accessibility.Public).Select(m => m.Name));
         foreach (var name in mNamedMembers.OrderBy(n => n, System.StringComparer.Ordinal))
         {
@@ -170,8 +180,9 @@ internal sealed class ExportBuilder
 
     private string EnumRegistration()
     {
+        // an enumeration of another assembly exports the values its Members list names, or all of them
         var values = mType.GetMembers().OfType<IFieldSymbol>()
-            .Where(f => f.HasConstantValue && Attribute(f, Names.Ignore) is null)
+            .Where(f => f.HasConstantValue && Attribute(f, Names.Ignore) is null && (!mMembersNamed || mNamedMembers!.Contains(f.Name)))
             .Select(f => $"    ({Names.Literal(f.Name)}, {System.Convert.ToDouble(f.ConstantValue, System.Globalization.CultureInfo.InvariantCulture).ToString("R", System.Globalization.CultureInfo.InvariantCulture)}),");
         var w = new CodeWriter();
         w.Line($"state.Register(new global::ScriptBinding.Registration.EnumRegistration({Names.Literal(mScriptName)}, new (string, double)[]");
@@ -252,6 +263,7 @@ internal sealed class ExportBuilder
     {
         string? why = null;
         if (m.IsGenericMethod) why = "generic methods are not supported";
+        else if (m.MethodKind == MethodKind.UserDefinedOperator && OperatorToken(m.Name) is null) why = "only arithmetic, comparison and bitwise operators are supported";
         else if (m.Parameters.Any(p => p.RefKind != RefKind.None)) why = "ref and out parameters are not supported";
         else if (m.ReturnsByRef || m.ReturnsByRefReadonly) why = "ref returns are not supported";
         else
@@ -303,8 +315,9 @@ internal sealed class ExportBuilder
                 w.Open("if (" + string.Join(" && ", tests.Where(t => t != "true")) + ")");
             }
             var target = ctor ? $"new {mFullName}" : isStatic ? $"{mFullName}.{m.Name}" : $"self.{m.Name}";
-            if (m.MethodKind == MethodKind.UserDefinedOperator) target = $"{mFullName}.{m.Name}";
-            var invocation = $"{target}({string.Join(", ", args)})";
+            var invocation = m.MethodKind == MethodKind.UserDefinedOperator
+                ? OperatorExpression(m, args)
+                : $"{target}({string.Join(", ", args)})";
             if (ctor || !m.ReturnsVoid)
             {
                 var type = ctor ? (ITypeSymbol)mType : m.ReturnType;
@@ -324,6 +337,36 @@ internal sealed class ExportBuilder
         w.Line($"catch (global::System.Exception e) {{ return {Callbacks}.Fail(L, e); }}");
         w.Close();
         w.Line();
+    }
+
+    // C# calls an operator only through its token, never by its metadata name (op_Addition)
+    private static string? OperatorToken(string name) => name switch
+    {
+        "op_Addition" or "op_UnaryPlus" => "+",
+        "op_Subtraction" or "op_UnaryNegation" => "-",
+        "op_Multiply" => "*",
+        "op_Division" => "/",
+        "op_Modulus" => "%",
+        "op_BitwiseAnd" => "&",
+        "op_BitwiseOr" => "|",
+        "op_ExclusiveOr" => "^",
+        "op_LeftShift" => "<<",
+        "op_RightShift" => ">>",
+        "op_LogicalNot" => "!",
+        "op_OnesComplement" => "~",
+        "op_Equality" => "==",
+        "op_Inequality" => "!=",
+        "op_LessThan" => "<",
+        "op_GreaterThan" => ">",
+        "op_LessThanOrEqual" => "<=",
+        "op_GreaterThanOrEqual" => ">=",
+        _ => null,
+    };
+
+    private static string OperatorExpression(IMethodSymbol m, List<string> args)
+    {
+        var token = OperatorToken(m.Name)!;
+        return args.Count == 1 ? $"{token}({args[0]})" : $"({args[0]}) {token} ({args[1]})";
     }
 
     private void WriteAccessors(ISymbol member, List<string> chain)

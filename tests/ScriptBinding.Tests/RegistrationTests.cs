@@ -20,6 +20,9 @@ public class RegistrationTests : IDisposable
     [InlineData("local c = Counter.New(); return c:NextShade(Shade.Blue)", 0.0)]
     [InlineData("local t = Tally.New(); t.Step = 5; t:Tick(); t:Tick(); return t.Count", 10.0)]
     [InlineData("Calc.Calls = 0; Calc.Count(); Calc.Count(); return Calc.Calls", 2.0)]
+    [InlineData("return Counter.op_Addition(Counter(2), Counter(5)).Count", 7.0)]
+    [InlineData("return Counter.op_UnaryNegation(Counter(2)).Count", -2.0)]
+    [InlineData("return Weekend.Saturday", 6.0)]
     public void ScriptsReachExportedMembers(string code, double expected) =>
         Assert.Equal(expected, mScripts.Run(code));
 
@@ -60,6 +63,7 @@ public class RegistrationTests : IDisposable
         Assert.Null(mScripts.Run("return Counter.New().Hidden"));
         Assert.Null(mScripts.Run("return Tally.New().Unseen"));
         Assert.Null(mScripts.Run("return Shade.Hidden"));
+        Assert.Null(mScripts.Run("return Weekend.Monday"));
     }
 
     [Fact]

@@ -67,4 +67,8 @@ public class Counter
     [ScriptMember] public Counter Clone() => new(Count) { Name = Name };
 
     [ScriptMember] public static Counter Same(Counter c) => c;
+
+    [ScriptMember] public static Counter operator +(Counter a, Counter b) => new(a.Count + b.Count);
+
+    [ScriptMember] public static Counter operator -(Counter a) => new(-a.Count);
 }

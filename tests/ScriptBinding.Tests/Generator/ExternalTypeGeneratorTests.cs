@@ -16,6 +16,19 @@ public class ExternalTypeGeneratorTests
 
         public enum Side { Left, Right }
 
+        public enum Level { Low, Mid, High, Internal = 9 }
+
+        public sealed class Coin(long cents)
+        {
+            public long Cents { get; } = cents;
+            public static Coin operator +(Coin a, Coin b) => new(a.Cents + b.Cents);
+            public static Coin operator -(Coin a) => new(-a.Cents);
+            public static bool operator <(Coin a, Coin b) => a.Cents < b.Cents;
+            public static bool operator >(Coin a, Coin b) => a.Cents > b.Cents;
+            public static bool operator true(Coin a) => a.Cents != 0;
+            public static bool operator false(Coin a) => a.Cents == 0;
+        }
+
         public class Node
         {
             public string Name { get; set; } = "";
@@ -43,6 +56,8 @@ public class ExternalTypeGeneratorTests
         [assembly: ScriptExportType(typeof(Parts.Node), Members = new[] { "Name", "Active", "SetActive" })]
         [assembly: ScriptExportType(typeof(Parts.Knob), Constructible = true, Members = new[] { "Turn", "Side", "Describe", "OnTurn", "Find" })]
         [assembly: ScriptExportType(typeof(Parts.Side))]
+        [assembly: ScriptExportType(typeof(Parts.Level), Members = new[] { "Low", "Mid", "High" })]
+        [assembly: ScriptExportType(typeof(Parts.Coin), Members = new[] { "Cents", "op_Addition", "op_UnaryNegation", "op_LessThan" })]
         """;
 
     [Fact]
@@ -71,12 +86,14 @@ public class ExternalTypeGeneratorTests
     }
 
     [Theory]
-    [InlineData("""Members = new[] { "Nope" }""", "SB0003", "no public member named 'Nope'")]
-    [InlineData("""Members = new[] { "Hidden" }""", "SB0003", "no public member named 'Hidden'")]
-    [InlineData("""Members = new[] { "Make" }""", "SB0001", "none of its overloads can be exported")]
-    public void NamedMembersThatCannotBeExportedAreReported(string arguments, string id, string message)
+    [InlineData("Node", """Members = new[] { "Nope" }""", "SB0003", "no public member named 'Nope'")]
+    [InlineData("Node", """Members = new[] { "Hidden" }""", "SB0003", "no public member named 'Hidden'")]
+    [InlineData("Node", """Members = new[] { "Make" }""", "SB0001", "none of its overloads can be exported")]
+    [InlineData("Level", """Members = new[] { "Low", "Top" }""", "SB0003", "no public member named 'Top'")]
+    [InlineData("Coin", """Members = new[] { "op_True" }""", "SB0001", "none of its overloads can be exported")]
+    public void NamedMembersThatCannotBeExportedAreReported(string type, string arguments, string id, string message)
     {
-        var (_, diagnostics) = GeneratorTests.Run($"[assembly: ScriptBinding.ScriptExportType(typeof(Parts.Node), {arguments})]", PartsReference());
+        var (_, diagnostics) = GeneratorTests.Run($"[assembly: ScriptBinding.ScriptExportType(typeof(Parts.{type}), {arguments})]", PartsReference());
         var d = Assert.Single(diagnostics);
         Assert.Equal(id, d.Id);
         Assert.Contains(message, d.GetMessage());

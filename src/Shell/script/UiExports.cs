@@ -1,0 +1,5 @@
+using ScriptBinding;
+using Shell.Ui;
+
+// The shell's own UI services the scripts reach by class name.
+[assembly: ScriptExportType(typeof(AudioManager), Constructible = true, Members = new[] { "GetInstance", "IsMusic", "IsSound" })]
