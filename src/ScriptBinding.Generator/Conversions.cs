@@ -98,7 +98,6 @@ internal sealed class Conversions
         var id = Names.Identifier(d.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat).Replace("global::", ""));
         var invoke = d.DelegateInvokeMethod!;
         var ps = invoke.Parameters;
-        var args = string.Join(", ", ps.Select((p, i) => "a" + i));
         var w = new CodeWriter();
         w.Line($"/// <summary>The argument at idx as a {d.Name}: a script function wrapped, or a delegate the script got from C#.</summary>");
         w.Line($"internal static {full}? Make_{id}(nint L, int idx)");
@@ -107,9 +106,14 @@ internal sealed class Conversions
         w.Line($"var f = {Stack}.CheckFunction(L, idx);");
         w.Line($"return f is null ? null : Wrap_{id}(f);");
         w.Close();
-        w.Line($"internal static {full} Wrap_{id}(global::ScriptBinding.LuaFunction f) => ({args}) =>");
+        // the delegate's target is a script callback, so removal can tell two wraps of one script function apart from others
+        w.Line($"internal static {full} Wrap_{id}(global::ScriptBinding.LuaFunction f) => new Callback_{id}(f).Invoke;");
+        w.Line($"internal sealed class Callback_{id}(global::ScriptBinding.LuaFunction f) : global::ScriptBinding.ScriptCallback(f)");
         w.Open();
-        w.Line("using var call = f.BeginCall();");
+        var parameters = string.Join(", ", ps.Select((p, i) => Annotated(p.Type) + " a" + i));
+        w.Line($"public {(invoke.ReturnsVoid ? "void" : Annotated(invoke.ReturnType))} Invoke({parameters})");
+        w.Open();
+        w.Line("using var call = Function.BeginCall();");
         for (var i = 0; i < ps.Length; i++)
         {
             // a nullable reference pushes as nil; the bang only quiets the annotation of the generic push
@@ -122,11 +126,15 @@ internal sealed class Conversions
             w.Line($"call.Invoke({ps.Length}, 1);");
             w.Line($"return {Stack}.To<{Type(invoke.ReturnType)}>(call.L, call.Result(0))!;");
         }
-        w.Close("};");
+        w.Close();
+        w.Close();
         var model = new DelegateModel(full, "Make_" + id, w.ToString()) ;
         mDelegates[full] = model;
         return model;
     }
+
+    private static string Annotated(ITypeSymbol t) =>
+        t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat.AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier));
 
     public static string WrapName(DelegateModel d) => "Wrap_" + d.FactoryName.Substring("Make_".Length);
 }

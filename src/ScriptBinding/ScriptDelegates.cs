@@ -17,6 +17,14 @@ public static class ScriptDelegates
     public static Func<LuaFunction, Delegate>? Find(Type delegateType) =>
         mFactories.TryGetValue(delegateType, out var f) ? f : null;
 
+    /// <summary>
+    /// Whether two delegates stand for the same callback: equal delegates, or wraps of the same script function
+    /// (the same Lua value) into the same delegate type.
+    /// </summary>
+    public static bool SameCallback(Delegate? a, Delegate? b) =>
+        a is not null && b is not null && (a.Equals(b) ||
+            (a.GetType() == b.GetType() && a.Target is ScriptCallback x && b.Target is ScriptCallback y && x.Function.Equals(y.Function)));
+
     /// <summary>A <typeparamref name="T"/> that calls <paramref name="function"/>; fails when no factory is registered.</summary>
     public static T Create<T>(LuaFunction function) where T : Delegate =>
         (T)(Find(typeof(T)) ?? throw new InvalidOperationException($"No delegate factory for {typeof(T).Name}."))(function);

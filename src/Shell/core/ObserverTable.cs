@@ -1,3 +1,5 @@
+using ScriptBinding;
+
 namespace Shell.Core;
 
 /// <summary>Named observers, combined per name in the order added. Main thread only.</summary>
@@ -9,11 +11,17 @@ public sealed class ObserverTable
     public void Add(string name, NotificationObserver observer) =>
         mObservers[name] = mObservers.TryGetValue(name, out var existing) ? existing + observer : observer;
 
-    /// <summary>Removes the last observer equal to <paramref name="observer"/> (same target and method); drops the name when none is left.</summary>
+    /// <summary>
+    /// Removes the last observer equal to <paramref name="observer"/> (same target and method, or the same script
+    /// function handed in again); drops the name when none is left.
+    /// </summary>
     public void Remove(string name, NotificationObserver observer)
     {
         if (!mObservers.TryGetValue(name, out var existing)) return;
-        var rest = existing - observer;
+        var added = existing.GetInvocationList();
+        var last = Array.FindLastIndex(added, d => ScriptDelegates.SameCallback(d, observer));
+        if (last < 0) return;
+        var rest = (NotificationObserver?)Delegate.Combine([.. added[..last], .. added[(last + 1)..]]);
         if (rest is null) mObservers.Remove(name);
         else mObservers[name] = rest;
     }

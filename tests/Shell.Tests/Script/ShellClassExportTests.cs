@@ -141,6 +141,27 @@ public sealed class ShellClassExportTests : IDisposable
     }
 
     [Fact]
+    public void A_script_function_handed_in_again_removes_its_own_observer_only()
+    {
+        var results = Lua.DoString("""
+            local m = LuaHelper.GetGlobalModel()
+            local mine, other = 0, 0
+            local function count() mine = mine + 1 end
+            m:AddObserver('Tick', count)
+            m:AddObserver('Tick', function() other = other + 1 end)
+            m:AddObserver('Tick', count)
+            m:RemoveObserver('Tick', count)
+            m:NotifyAnObserver('Tick', nil)
+            m:RemoveObserver('Tick', count)
+            m:RemoveObserver('Tick', count)
+            m:NotifyAnObserver('Tick', nil)
+            return mine, other, m:HasObserver('Tick')
+            """);
+        // one of the two registrations went with the first removal, the other with the second; the third finds none
+        Assert.Equal(new object?[] { 1.0, 2.0, true }, results);
+    }
+
+    [Fact]
     public void Derived_models_keep_their_own_members_and_gain_the_observer_operations()
     {
         var results = Lua.DoString("""
