@@ -194,9 +194,9 @@ internal sealed class ExportBuilder
 
     private bool Selected(ISymbol member)
     {
+        if (Attribute(member, Names.Ignore) is not null) return false;
         if (mNamedMembers is not null)
             return member.DeclaredAccessibility == Accessibility.Public && (mAllMembers || mNamedMembers.Contains(member.Name));
-        if (Attribute(member, Names.Ignore) is not null) return false;
         if (Attribute(member, Names.Member) is not null) return true;
         return mAllMembers && member.DeclaredAccessibility == Accessibility.Public;
     }

@@ -1,3 +1,5 @@
+using ScriptBinding;
+
 namespace Shell.Core;
 
 /// <summary>
@@ -6,14 +8,14 @@ namespace Shell.Core;
 /// </summary>
 public static class Config
 {
-    public const int DesignWidth = 1334;
-    public const int DesignHeight = 750;
-    public const int NotificationHeight = 50;
-    public const int NavigationHeight = 120;
-    public const int FileCount = 20;
-    public const bool IsAppStore = false;
-    public const bool PlanMode = false;
-    public const bool ResBundleMode = true;
+    [ScriptIgnore] public const int DesignWidth = 1334;
+    [ScriptIgnore] public const int DesignHeight = 750;
+    [ScriptIgnore] public const int NotificationHeight = 50;
+    [ScriptIgnore] public const int NavigationHeight = 120;
+    [ScriptIgnore] public const int FileCount = 20;
+    [ScriptIgnore] public const bool IsAppStore = false;
+    [ScriptIgnore] public const bool PlanMode = false;
+    [ScriptIgnore] public const bool ResBundleMode = true;
     public const string AppName = "Game";
     public const string LuaTempDir = "Lua/";
     public const string ExtName = ".vessk3d";

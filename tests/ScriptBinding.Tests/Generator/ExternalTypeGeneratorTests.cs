@@ -29,6 +29,13 @@ public class ExternalTypeGeneratorTests
             public static bool operator false(Coin a) => a.Cents == 0;
         }
 
+        public static class Limits
+        {
+            public const int Width = 1334;
+            [ScriptBinding.ScriptIgnore] public const int Height = 750;
+            public static string Title = "";
+        }
+
         public class Node
         {
             public string Name { get; set; } = "";
@@ -56,6 +63,7 @@ public class ExternalTypeGeneratorTests
         [assembly: ScriptExportType(typeof(Parts.Node), Members = new[] { "Name", "Active", "SetActive" })]
         [assembly: ScriptExportType(typeof(Parts.Knob), Constructible = true, Members = new[] { "Turn", "Side", "Describe", "OnTurn", "Find" })]
         [assembly: ScriptExportType(typeof(Parts.Side))]
+        [assembly: ScriptExportType(typeof(Parts.Limits), AllMembers = true)]
         [assembly: ScriptExportType(typeof(Parts.Level), Members = new[] { "Low", "Mid", "High" })]
         [assembly: ScriptExportType(typeof(Parts.Coin), Members = new[] { "Cents", "op_Addition", "op_UnaryNegation", "op_LessThan" })]
         """;
