@@ -311,7 +311,15 @@ internal sealed class ExportBuilder
                 {
                     hasParams ? $"argc >= {first - 1 + fixedCount}" : $"argc == {first - 1 + fixedCount}",
                 };
-                for (var i = 0; i < fixedCount; i++) tests.Add(mConversions.Test(ps[i].Type, (first + i).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                for (var i = 0; i < fixedCount; i++)
+                {
+                    var idx = (first + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    // an int takes only whole numbers in its range when another overload offers a wider number there
+                    var index = i;
+                    var wider = ps[i].Type.SpecialType == SpecialType.System_Int32 && overloads.Any(o => !SymbolEqualityComparer.Default.Equals(o, m) &&
+                        o.Parameters.Length > index && o.Parameters[index].Type.SpecialType is SpecialType.System_Int64 or SpecialType.System_Double or SpecialType.System_Single);
+                    tests.Add(wider ? $"{Stack}.IsInt32(L, {idx})" : mConversions.Test(ps[i].Type, idx));
+                }
                 w.Open("if (" + string.Join(" && ", tests.Where(t => t != "true")) + ")");
             }
             var target = ctor ? $"new {mFullName}" : isStatic ? $"{mFullName}.{m.Name}" : $"self.{m.Name}";

@@ -36,6 +36,14 @@ public static unsafe class LuaStack
 
     public static bool IsNumber(nint L, int idx) => lua_type(L, idx) == LUA_TNUMBER;
 
+    /// <summary>A number that is whole and within the 32-bit range.</summary>
+    public static bool IsInt32(nint L, int idx)
+    {
+        if (lua_type(L, idx) != LUA_TNUMBER) return false;
+        var n = lua_tonumber(L, idx);
+        return n == Math.Floor(n) && n >= int.MinValue && n <= int.MaxValue;
+    }
+
     public static bool IsBoolean(nint L, int idx) => lua_type(L, idx) == LUA_TBOOLEAN;
 
     public static bool IsStringOrNil(nint L, int idx) => lua_type(L, idx) is LUA_TSTRING or LUA_TNIL;

@@ -65,6 +65,8 @@ public sealed class ShellClassExportTests : IDisposable
     [InlineData("return StringHelper.FormatNumber(9999)", "9999")]
     [InlineData("return StringHelper.FormatNumber(12345)", "1.2万")]
     [InlineData("return StringHelper.FormatNumber(123456789)", "1.2亿")]
+    // beyond the 32-bit range the 64-bit overload (two decimals) takes the number instead of a capped int
+    [InlineData("return StringHelper.FormatNumber(3000000000)", "30.00亿")]
     [InlineData("return FixVal.op_Addition(FixVal.NewFixVal(3), FixVal.NewFixVal(4)):GetRaw()", 7 * 65536.0)]
     [InlineData("return FixVal.op_Subtraction(FixVal(1), FixVal(3)):GetRaw()", -2 * 65536.0)]
     [InlineData("return FixVal.op_Multiply(FixVal(3), FixVal(-2)):GetRaw()", -6 * 65536.0)]
