@@ -1,4 +1,3 @@
-using Engine.Platform;
 using Engine.Scene;
 using Shell.Core;
 using Shell.Ui;
@@ -10,32 +9,27 @@ namespace Shell.Tests.Util;
 /// <summary>The on-screen log: the newest lines at the bottom, refreshed when the log changes.</summary>
 public sealed class DebugLogPanelTests : IDisposable
 {
-    private readonly string mFolder = Directory.CreateTempSubdirectory("shell-overlay-").FullName;
-    private readonly World mWorld;
+    private readonly ShellTestWorld mShell = new();
 
     public DebugLogPanelTests()
     {
-        mWorld = new World(AppFacts.ForDesktop(mFolder, mFolder));
-        mWorld.Screen.SetSize(1334, 750);
         DebugLog.Clear();
         Config.IsLog = true;
     }
 
     public void Dispose()
     {
-        Config.IsLog = false;
         DebugLog.Clear();
-        mWorld.Dispose();
-        Directory.Delete(mFolder, recursive: true);
+        mShell.Dispose();
     }
 
     [Fact]
     public void The_newest_lines_stand_at_the_bottom_and_follow_the_log()
     {
-        var panel = DebugLogPanel.AddTo(UiFactory.CreateRoot(mWorld));
+        var panel = DebugLogPanel.AddTo(UiFactory.CreateRoot(mShell.World));
         Logger.Log("连接成功...");
         Logger.Log("Load XML: http://127.0.0.1/xml/1/android/zip.ab");
-        mWorld.Frame(1f / 60f);
+        mShell.World.Frame(1f / 60f);
 
         var texts = panel.Lines.Select(l => l.Text).ToList();
         Assert.Equal(["连接成功...", "Load XML: http://127.0.0.1/xml/1/android/zip.ab"], texts[^2..]);
@@ -44,7 +38,7 @@ public sealed class DebugLogPanelTests : IDisposable
         Assert.Equal(-1334 / 2f + 8f, panel.Lines[0].Transform.LocalPosition.X);
 
         for (var i = 0; i < DebugLogPanel.LineCount + 3; i++) Logger.Log("line " + i);
-        mWorld.Frame(1f / 60f);
+        mShell.World.Frame(1f / 60f);
         Assert.Equal("line " + (DebugLogPanel.LineCount + 2), panel.Lines[^1].Text);
         Assert.Equal("line 3", panel.Lines[0].Text);
     }

@@ -1,5 +1,4 @@
 using Engine.Hosting;
-using Engine.Platform;
 using Engine.Scene;
 using Shell.Core;
 using Shell.Util;
@@ -9,28 +8,24 @@ namespace Shell.Tests.Util;
 /// <summary>Screenshots, the clipboard and vibration as the scripts ask for them, over the world's device services.</summary>
 public sealed class DeviceServiceTests : IDisposable
 {
-    private readonly string mFolder = Directory.CreateTempSubdirectory("shell-device-").FullName;
-    private readonly World mWorld;
+    private readonly ShellTestWorld mShell = new();
 
     public DeviceServiceTests()
     {
-        mWorld = new World(AppFacts.ForDesktop(mFolder, mFolder));
         DebugLog.Clear();
         Config.IsLog = true;
     }
 
     public void Dispose()
     {
-        Config.IsLog = false;
         DebugLog.Clear();
-        mWorld.Dispose();
-        Directory.Delete(mFolder, recursive: true);
+        mShell.Dispose();
     }
 
     private List<string> Requested()
     {
         var paths = new List<string>();
-        while (mWorld.Services.TryTakeScreenshotRequest(out var path)) paths.Add(path);
+        while (mShell.World.Services.TryTakeScreenshotRequest(out var path)) paths.Add(path);
         return paths;
     }
 
@@ -44,9 +39,9 @@ public sealed class DeviceServiceTests : IDisposable
     [InlineData("c:share.png", false)]
     public void A_screenshot_goes_into_the_data_folder_under_a_plain_file_name_only(string name, bool taken)
     {
-        mWorld.Services.CanCaptureScreen = true;
+        mShell.World.Services.CanCaptureScreen = true;
         SceneHelper.Screenshot(name);
-        Assert.Equal(taken ? [mFolder + "/" + name] : [], Requested());
+        Assert.Equal(taken ? [mShell.Folder + "/" + name] : [], Requested());
         Assert.Equal(!taken, DebugLog.Snapshot(5).Any(l => l.Contains("is not a plain file name", StringComparison.Ordinal)));
     }
 
@@ -65,12 +60,12 @@ public sealed class DeviceServiceTests : IDisposable
     public void The_clipboard_gets_the_text_and_a_headless_host_offers_no_screenshots()
     {
         var copied = new List<string>();
-        mWorld.Services.Clipboard = copied.Add;
+        mShell.World.Services.Clipboard = copied.Add;
         SceneHelper.CopyText("邀请码 8F3K");
         Assert.Equal(["邀请码 8F3K"], copied);
 
-        mWorld.Services.CanCaptureScreen = true;
-        new GameHost(mWorld, new HeadlessBackend(100, 100), new HostOptions { FrameLimit = 1, RealTime = false }).Run();
-        Assert.False(mWorld.Services.RequestScreenshot(Path.Combine(mFolder, "x.png")));
+        mShell.World.Services.CanCaptureScreen = true;
+        new GameHost(mShell.World, new HeadlessBackend(100, 100), new HostOptions { FrameLimit = 1, RealTime = false }).Run();
+        Assert.False(mShell.World.Services.RequestScreenshot(Path.Combine(mShell.Folder, "x.png")));
     }
 }
