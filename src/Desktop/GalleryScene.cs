@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
+using Shell.Core;
+using Shell.Ui;
 using Widgets;
 
 namespace Desktop;
@@ -33,6 +35,7 @@ internal static class GalleryScene
         BuildProgressAndInput(rt, atlas, backdrop, controller);
         BuildList(rt, atlas, controller);
         BuildTweens(rt, atlas);
+        BuildCounters(world, rt, atlas);
     }
 
     private static Transform Window(Transform parent, string name, string caption, Atlas atlas, Vector2 at, int depth)
@@ -238,5 +241,39 @@ internal static class GalleryScene
         move.Curve = TweenCurve.BounceOut;
         move.Style = TweenStyle.PingPong;
         UiFactory.AddLabel(strip.Transform, "BounceLabel", "弹跳 Bounce", 22, 1, new Vector2(420, 0), Cream);
+    }
+
+    /// <summary>A chip pinned to the top-left corner of the measured screen: a gold count and a level bar that fills twice per lap.</summary>
+    private static void BuildCounters(World world, Transform parent, Atlas atlas)
+    {
+        ScreenMeasure.Apply(world.Screen.Width, world.Screen.Height);
+        var chip = UiFactory.AddChild(parent, "Counters");
+        chip.AddComponent<Panel>().Depth = 50;
+        var anchor = chip.AddComponent<UIAnchorCenter>();
+        anchor.side = UIAnchor.Side.TopLeft;
+        anchor.offset = new Vector2(24, -22);
+        var box = chip.AddComponent<UILayoutBox>();
+        box.gap = 8;
+        var gold = UiFactory.AddLabel(chip.Transform, "Gold", "0", 26, 2, default, Gold);
+        gold.Pivot = Pivot.TopLeft;
+        var barBg = UiFactory.AddSprite(chip.Transform, "Level", atlas, DefaultSkin.BarBackground, 200, 18, 1);
+        barBg.Pivot = Pivot.TopLeft;
+        var barFg = UiFactory.AddSprite(barBg.Transform, "Foreground", atlas, DefaultSkin.BarForeground, 200, 18, 2, new Vector2(0, -9));
+        barFg.Pivot = Pivot.Left;
+        var bar = barBg.SceneObject.AddComponent<ProgressBar>();
+        bar.Foreground = barFg;
+        bar.Background = barBg;
+        bar.Value = 0.2f;
+        box.layoutNow = true;
+
+        var targets = new[] { 12_800, 350, 99_999 };
+        var lap = 0;
+        void Next()
+        {
+            lap++;
+            UITweenNumber.Begin(gold, targets[lap % targets.Length], "N0", 1.5f, " 金币", false, Next);
+            UITweenBar.Begin(bar, lap % 2 == 0 ? 0.2f : 0.7f, 1.5f, 2, null);
+        }
+        Next();
     }
 }

@@ -115,4 +115,41 @@ public class DrawingTests
         var empty = UiFactory.AddChild(ui.Root.Transform, "Empty");
         Assert.Equal(Vector3.Zero, WidgetMath.CalculateRelativeBounds(empty.Transform).Size);
     }
+
+    [Theory]
+    [InlineData(60, 200, 0f, 0f)]
+    [InlineData(333, 77, 12f, -345f)]
+    [InlineData(1, 1999, -0.5f, 250.25f)]
+    // under the root's 2/750 scale a round trip through world space would give 199.99998, which truncates to 199
+    public void Bounds_under_the_measuring_transform_keep_whole_sizes_whole(int width, int height, float x, float y)
+    {
+        using var ui = new TestUi();
+        var holder = UiFactory.AddChild(ui.Root.Transform, "Holder");
+        holder.Transform.LocalPosition = new Vector3(-321, 17, 0);
+        var inner = UiFactory.AddChild(holder.Transform, "Inner");
+        inner.Transform.LocalPosition = new Vector3(x, y, 0);
+        ui.Sprite(inner.Transform, "W", width, height, 0).Pivot = Pivot.Top;
+
+        var b = WidgetMath.CalculateRelativeBounds(holder.Transform);
+        Assert.Equal((width, height), ((int)b.Size.X, (int)b.Size.Y));
+        Assert.Equal(y, b.Max.Y);
+    }
+
+    [Fact]
+    public void Bounds_measured_from_outside_the_content_go_through_world_space()
+    {
+        using var ui = new TestUi();
+        var holder = UiFactory.AddChild(ui.Root.Transform, "Holder");
+        holder.Transform.LocalPosition = new Vector3(100, 0, 0);
+        ui.Sprite(holder.Transform, "W", 40, 20, 0).Pivot = Pivot.BottomLeft;
+        var other = UiFactory.AddChild(ui.Root.Transform, "Other");
+        other.Transform.LocalPosition = new Vector3(30, 10, 0);
+        other.Transform.LocalScale = new Vector3(2, 2, 1);
+
+        var b = WidgetMath.CalculateRelativeBounds(other.Transform, holder.Transform);
+        Assert.Equal(35f, b.Min.X, 3);
+        Assert.Equal(-5f, b.Min.Y, 3);
+        Assert.Equal(20f, b.Size.X, 3);
+        Assert.Equal(10f, b.Size.Y, 3);
+    }
 }

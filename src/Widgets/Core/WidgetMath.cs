@@ -10,6 +10,8 @@ public static class WidgetMath
     /// The box around the widgets at and below <paramref name="content"/> (active ones unless
     /// <paramref name="considerInactive"/>; the content's own widget only unless <paramref name="considerChildren"/>),
     /// in the local space of <paramref name="relativeTo"/>. Without widgets: a zero-size box at the content's position.
+    /// Widgets below <paramref name="relativeTo"/> are measured through the local transforms between them, so whole
+    /// sizes and positions stay whole (callers truncate the sizes); others go through world space.
     /// </summary>
     public static Bounds CalculateRelativeBounds(Transform relativeTo, Transform content, bool considerInactive = false, bool considerChildren = true)
     {
@@ -23,18 +25,27 @@ public static class WidgetMath
         foreach (var w in widgets)
         {
             if (!considerInactive && !w.IsActiveAndEnabled) continue;
-            foreach (var corner in w.WorldCorners)
+            foreach (var corner in w.LocalCorners)
             {
-                var p = Vector3.Transform(corner, toLocal);
+                var p = ToRelative(w.Transform, corner, relativeTo, toLocal);
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }
             any = true;
         }
-        if (!any) return new Bounds(relativeTo.InverseTransformPoint(content.Position), Vector3.Zero);
+        if (!any) return new Bounds(ToRelative(content, Vector3.Zero, relativeTo, toLocal), Vector3.Zero);
         return Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Bounds of the active widgets under <paramref name="t"/> in its own space.</summary>
     public static Bounds CalculateRelativeBounds(Transform t) => CalculateRelativeBounds(t, t);
+
+    /// <summary>A point of <paramref name="from"/>'s space in <paramref name="relativeTo"/>'s space.</summary>
+    private static Vector3 ToRelative(Transform from, Vector3 point, Transform relativeTo, Matrix4x4 worldToRelative)
+    {
+        if (!from.IsChildOf(relativeTo)) return Vector3.Transform(from.TransformPoint(point), worldToRelative);
+        for (var t = from; t != relativeTo; t = t.Parent!)
+            point = Vector3.Transform(point * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+        return point;
+    }
 }

@@ -1,0 +1,24 @@
+using Engine.Scene;
+using Shell.Core;
+
+namespace Shell.Ui;
+
+/// <summary>
+/// Scales its object at start so that a 16:9 background covers a wider screen (or, with <see cref="forceFull"/>,
+/// any screen): by (W/H) ÷ D + margin, or by (H/W) ÷ D′ + margin when that comes out below 1. Main thread only.
+/// </summary>
+public class UIFullAdjustor : Behaviour
+{
+    public bool forceFull;
+
+    /// <summary>Scales again; the factor multiplies whatever scale the object has now.</summary>
+    public void ReStart()
+    {
+        var world = SceneObject.World;
+        var f = ScreenFit.WidthOverHeight(world) / ScreenFit.DesignAspect + ScreenFit.CoverMargin;
+        if (f < 1f) f = ScreenFit.HeightOverWidth(world) / ScreenFit.DesignAspectInverse + ScreenFit.CoverMargin;
+        if (Config.Aspect > ScreenFit.WideThreshold || forceFull) ScreenFit.Scale(Transform, f);
+    }
+
+    protected override void OnStart() => ReStart();
+}

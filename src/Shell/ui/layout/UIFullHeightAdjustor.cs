@@ -1,0 +1,23 @@
+using Engine.Scene;
+using Shell.Core;
+
+namespace Shell.Ui;
+
+/// <summary>
+/// Scales its object at start by (H/W) ÷ <see cref="aspect"/> + margin (D′ in place of an <see cref="aspect"/> of 0),
+/// only on screens narrower than <see cref="aspect"/> (always when it is 0). Main thread only.
+/// </summary>
+public class UIFullHeightAdjustor : Behaviour
+{
+    public float aspect;
+
+    /// <summary>Scales again; the factor multiplies whatever scale the object has now.</summary>
+    public void ReStart()
+    {
+        if (aspect != 0f && aspect <= Config.Aspect) return;
+        var over = aspect == 0f ? ScreenFit.DesignAspectInverse : aspect;
+        ScreenFit.Scale(Transform, ScreenFit.HeightOverWidth(SceneObject.World) / over + ScreenFit.CoverMargin);
+    }
+
+    protected override void OnStart() => ReStart();
+}

@@ -1,0 +1,26 @@
+using Engine.Scene;
+using ScriptBinding;
+using Shell.Core;
+
+namespace Shell.Ui;
+
+/// <summary>
+/// Scales its object at start by (W/H) ÷ <see cref="aspect"/> + margin (D in place of an <see cref="aspect"/> of 0),
+/// only on screens narrower than <see cref="aspect"/> (always when it is 0). Main thread only.
+/// </summary>
+[ScriptExport]
+public class UIFullWidthAdjustor : Behaviour
+{
+    [ScriptMember] public float aspect = 1.777778f;
+
+    /// <summary>Scales again; the factor multiplies whatever scale the object has now.</summary>
+    [ScriptMember]
+    public void ReStart()
+    {
+        if (aspect != 0f && aspect <= Config.Aspect) return;
+        var over = aspect == 0f ? ScreenFit.DesignAspect : aspect;
+        ScreenFit.Scale(Transform, ScreenFit.WidthOverHeight(SceneObject.World) / over + ScreenFit.CoverMargin);
+    }
+
+    protected override void OnStart() => ReStart();
+}
