@@ -313,6 +313,12 @@ public abstract class UIListLayout : Behaviour
     /// <summary>⌈<paramref name="a"/> ÷ <paramref name="b"/>⌉ of the floating-point quotient.</summary>
     protected static int CeilDiv(float a, float b) => (int)MathF.Ceiling(a / b);
 
+    /// <summary>
+    /// A measured widget extent as whole layout units, truncated; measuring through world space leaves float noise
+    /// (99.99997 for a 100-unit widget) that truncation alone would turn into a unit less.
+    /// </summary>
+    protected static int Measured(float extent) => (int)(extent + 0.001f);
+
     /// <summary>Cell sizes and limits come from templates and scripts; below 1 they count as 1, so no division by zero.</summary>
     protected static int AtLeastOne(int value) => value < 1 ? 1 : value;
 

@@ -22,5 +22,5 @@ public class UIListLayoutHorizontal : UIListLayout
 
     protected override Vector3 CellPosition(int index) => new(index * Width, 0f, 0f);
 
-    protected override Vector2 ContentSize(Vector3 rendererSize, int count) => new(count * (float)Width, (int)rendererSize.Y);
+    protected override Vector2 ContentSize(Vector3 rendererSize, int count) => new(count * (float)Width, Measured(rendererSize.Y));
 }

@@ -22,5 +22,5 @@ public class UIListLayoutVertical : UIListLayout
 
     protected override Vector3 CellPosition(int index) => new(0f, -index * Height, 0f);
 
-    protected override Vector2 ContentSize(Vector3 rendererSize, int count) => new((int)rendererSize.X, count * (float)Height);
+    protected override Vector2 ContentSize(Vector3 rendererSize, int count) => new(Measured(rendererSize.X), count * (float)Height);
 }
