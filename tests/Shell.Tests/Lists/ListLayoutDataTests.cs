@@ -181,7 +181,7 @@ public sealed class ListLayoutDataTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_list_stops_listening_to_its_provider()
+    public void A_destroyed_list_stops_listening_to_its_provider_and_to_the_panel()
     {
         var list = Open(count: 3);
         var items = (ListCollection)list.DataProvider!;
@@ -190,6 +190,8 @@ public sealed class ListLayoutDataTests : IDisposable
         items.Add("late");
         items.RemoveAt(0);
         Assert.Null(list.DataProvider);
+        Assert.Null(Scene.Scroll.Panel.OnClipMove);
+        Scene.ScrollBy("Vertical", 300);
     }
 
     [Fact]

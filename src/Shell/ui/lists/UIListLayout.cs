@@ -38,6 +38,7 @@ public abstract class UIListLayout : Behaviour
     private readonly List<Transform> mChildren = new();
     private readonly Dictionary<object, UIItemRenderer> mRenderMap = new();
     private int mDataCount;
+    private Action<Panel>? mClipMoved;
 
     /// <summary>Script function called with each renderer object made; while set the list is in script mode.</summary>
     public IScriptFunction? onCreate;
@@ -186,7 +187,7 @@ public abstract class UIListLayout : Behaviour
     }
 
     /// <summary>The middle of the panel's view in the content object's local space.</summary>
-    public Vector3 CalculateCenter() => mPanel is null ? Vector3.Zero : ListRenderers.ViewCentre(mPanel, Transform);
+    public virtual Vector3 CalculateCenter() => mPanel is null ? Vector3.Zero : ListRenderers.ViewCentre(mPanel, Transform);
 
     /// <summary>Places every renderer object in its cell from item 0, binds it, and shows the content from its start.</summary>
     public virtual void ResetContent()
@@ -292,7 +293,7 @@ public abstract class UIListLayout : Behaviour
             Logger.Log($"{GetType().Name}: no scroll view on the panel above {SceneObject.Name}; the list does not start");
             return;
         }
-        mPanel.OnClipMove = _ => UpdateContent();
+        mPanel.OnClipMove = mClipMoved = _ => UpdateContent();
         var bounds = UiFactory.AddChild(Transform, "Bounds").AddComponent<Widget>();
         bounds.Pivot = Pivot.TopLeft;
         mBounds = bounds;
@@ -305,6 +306,8 @@ public abstract class UIListLayout : Behaviour
     {
         Unlisten(mDataProvider);
         mDataProvider = null;
+        // the panel may outlive this content object
+        if (mPanel is not null && mPanel.OnClipMove == mClipMoved) mPanel.OnClipMove = null;
     }
 
     /// <summary>The panel's view size in layout units.</summary>
