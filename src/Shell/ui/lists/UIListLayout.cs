@@ -202,7 +202,7 @@ public abstract class UIListLayout : Behaviour
         mScroll?.ResetPosition();
     }
 
-    /// <summary>Moves the objects that fell more than half the renderer window behind the view's centre to the other side and rebinds them.</summary>
+    /// <summary>Moves the objects lying more than half the renderer window from the view's centre by whole windows towards it and rebinds them.</summary>
     public virtual void UpdateContent()
     {
         if (!mIsStart) return;
