@@ -1,4 +1,5 @@
 using System.Numerics;
+using SceneTemplate = Engine.Assets.SceneTemplate;
 using Engine.Rendering;
 using Engine.Scene;
 using Shell.Core;
@@ -167,23 +168,29 @@ internal static class GalleryScene
         panel.ClipSoftness = new Vector2(0, 24);
         var scroll = view.AddComponent<ScrollView>();
         scroll.Movement = ScrollMovement.Vertical;
-        var content = UiFactory.AddChild(view.Transform, "Grid");
+        var content = UiFactory.AddChild(view.Transform, "Items");
         content.Transform.LocalPosition = new Vector3(-87, 95, 0);
-        var grid = content.AddComponent<Grid>();
-        grid.CellWidth = 176;
-        grid.CellHeight = 110;
-        grid.MaxPerLine = 2;
-        for (var i = 0; i < 12; i++)
+        // ten thousand items on a dozen or so recycled cards, filled the way script-written screens fill them
+        var items = content.AddComponent<UIListLayoutTiled>();
+        items.cellWidth = 176;
+        items.cellHeight = 110;
+        items.columnLimit = 2;
+        items.onCreate = new Callback(args =>
         {
-            var card = UiFactory.AddSprite(content.Transform, $"Item{i + 1:00}", atlas, DefaultSkin.Frame, 166, 100, 1);
-            UiFactory.AddCollider(card.SceneObject);
-            card.SceneObject.AddComponent<DragScrollView>();
-            var icon = UiFactory.AddSprite(card.Transform, "Icon", atlas, DefaultSkin.Gem, 48, 48, 2, new Vector2(-45, 0), SpriteType.Simple);
-            icon.Color = new Color32((byte)(120 + i * 11), (byte)(255 - i * 12), 255);
-            UiFactory.AddLabel(card.Transform, "Name", $"物品 {i + 1}\n[ffd040]★{i % 5 + 1}[-]", 22, 3, new Vector2(25, 0), Cream);
-            var button = card.SceneObject.AddComponent<Button>();
-            button.Clicked += controller.OnItemClicked;
-        }
+            var card = (SceneObject)args[0]!;
+            foreach (var sprite in card.GetComponentsInChildren<Sprite>(true)) sprite.Atlas = atlas;
+            card.GetComponent<Button>()!.Clicked += controller.OnItemClicked;
+        });
+        items.onUpdate = new Callback(args =>
+        {
+            var card = (SceneObject)args[0]!;
+            var index = (int)args[1]!;
+            card.Name = $"Item{index:00}";
+            card.Transform.Find("Icon")!.SceneObject.GetComponent<Sprite>()!.Color = new Color32((byte)(120 + index * 11 % 135), (byte)(255 - index * 12 % 135), 255);
+            card.Transform.Find("Name")!.SceneObject.GetComponent<Label>()!.Text = $"物品 {index}\n[ffd040]★{(index - 1) % 5 + 1}[-]";
+        });
+        items.ItemRenderer = SceneTemplate.Parse("Item", CardTemplate, "GalleryItem.prefab");
+        items.DataCount = 10_000;
         controller.Watch(scroll);
 
         var dropHint = UiFactory.AddLabel(w, "DropHint", "拖放: 无", 22, 4, new Vector2(0, -120), Cream);
@@ -206,6 +213,50 @@ internal static class GalleryScene
         var item = cardObj.AddComponent<GalleryCard>();
         item.Home = cardObj.Transform.LocalPosition;
         item.Released += surface => dropHint.Text = surface is null ? "拖放: 无" : $"拖放: [60ff60]{surface.Name}[-]";
+    }
+
+    private const string CardTemplate = """
+        object Item
+          component Sprite
+            SpriteName = frame
+            Type = Sliced
+            Width = 166
+            Height = 100
+            Depth = 1
+          end
+          component BoxCollider
+            Size = 166 100 0
+          end
+          component DragScrollView
+          end
+          component Button
+          end
+          object Icon
+            position -45 0 0
+            component Sprite
+              SpriteName = gem
+              Type = Simple
+              Width = 48
+              Height = 48
+              Depth = 2
+            end
+          end
+          object Name
+            position 25 0 0
+            component Label
+              FontSize = 22
+              Depth = 3
+              Overflow = ResizeFreely
+              Color = #FAF0DC
+            end
+          end
+        end
+        """;
+
+    /// <summary>A C# stand-in for the script functions a list calls in script mode.</summary>
+    private sealed class Callback(Action<object?[]> body) : IScriptFunction
+    {
+        public void Call(params object?[] args) => body(args);
     }
 
     private static void BuildTweens(Transform parent, Atlas atlas)

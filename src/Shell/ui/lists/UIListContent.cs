@@ -1,11 +1,8 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Assets.Templates;
 using Engine.Scene;
 using ScriptBinding;
 using Shell.Core;
-using Shell.Resources;
-using Shell.Util;
 using Widgets;
 
 namespace Shell.Ui;
@@ -188,22 +185,9 @@ public class UIListContent : Behaviour
         if (mItemRenderer is null) return;
         for (var i = 0; i < childrenCount; i++)
         {
-            SceneObject copy;
-            try
-            {
-                copy = mItemRenderer.Instantiate(AssetManager.ComponentTypes, Transform);
-            }
-            catch (TemplateException e)
-            {
-                Logger.Log("UIListContent: renderer template Failed! " + e.Message);
-                return;
-            }
-            var t = copy.Transform;
-            t.LocalPosition = Vector3.Zero;
-            t.LocalRotation = Quaternion.Identity;
-            t.LocalScale = Vector3.One;
+            if (ListRenderers.Copy(mItemRenderer, Transform, nameof(UIListContent)) is not { } copy) return;
             copy.SetActive(false);
-            mChildren.Add(t);
+            mChildren.Add(copy.Transform);
         }
         AddEventListener();
     }
@@ -221,13 +205,7 @@ public class UIListContent : Behaviour
         foreach (var r in Renderers()) r.eventHandler = mHandler;
     }
 
-    private IEnumerable<UIItemRenderer> Renderers()
-    {
-        foreach (var child in mChildren)
-        {
-            if (child.SceneObject.GetComponent<UIItemRenderer>() is { } r) yield return r;
-        }
-    }
+    private IEnumerable<UIItemRenderer> Renderers() => ListRenderers.ItemRenderers(mChildren);
 
     private int ItemCount => mDataProvider?.Count ?? 0;
 
@@ -282,10 +260,7 @@ public class UIListContent : Behaviour
         var count = ItemCount;
         var ext = mChildren.Count * itemSize * 0.5f;
         var span = ext * 2f;
-        var corners = mPanel.WorldCorners;
-        var c0 = mTrans.InverseTransformPoint(corners[0]);
-        var c2 = mTrans.InverseTransformPoint(corners[2]);
-        var centre = c0 + (c2 - c0) * 0.5f;
+        var centre = ListRenderers.ViewCentre(mPanel, mTrans);
         foreach (var child in mChildren)
         {
             var pos = child.LocalPosition;
