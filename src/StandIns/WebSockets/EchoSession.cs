@@ -5,7 +5,7 @@ using System.Text;
 namespace StandIns.WebSockets;
 
 /// <summary>
-/// One websocket client of the stand-in. Binary messages are echoed, except these ASCII control texts:
+/// One websocket client of the stand-in. Binary messages are echoed, except these control texts (UTF-8):
 /// "text:S" (answered with the text message S), "burst:N" (N binary messages, the k-th the single byte k),
 /// "big:N" (one binary message of N zero bytes), "close:CODE:REASON" (the closing handshake with that status) and
 /// "drop" (the TCP connection cut without a close frame). Text messages are echoed as text.
@@ -47,7 +47,7 @@ internal sealed class EchoSession(TcpClient client)
                     await socket.SendAsync(message, WebSocketMessageType.Text, true, stop);
                     break;
                 default:
-                    if (!await ControlAsync(socket, Encoding.ASCII.GetString(message), stop))
+                    if (!await ControlAsync(socket, Encoding.UTF8.GetString(message), stop))
                         await socket.SendAsync(message, WebSocketMessageType.Binary, true, stop);
                     break;
             }
