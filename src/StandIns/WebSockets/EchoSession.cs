@@ -25,7 +25,7 @@ internal sealed class EchoSession(TcpClient client)
                 using var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true });
                 await ServeAsync(socket, stop);
             }
-            catch (Exception e) when (e is IOException or SocketException or WebSocketException or OperationCanceledException)
+            catch (Exception e) when (e is IOException or SocketException or WebSocketException or OperationCanceledException or ObjectDisposedException)
             {
                 // the client went away or the stand-in is stopping
             }
@@ -51,7 +51,7 @@ internal sealed class EchoSession(TcpClient client)
                         await socket.SendAsync(message, WebSocketMessageType.Binary, true, stop);
                     break;
             }
-            if (socket.State != WebSocketState.Open) return;
+            if (socket.State != WebSocketState.Open || !client.Connected) return;
         }
     }
 

@@ -226,6 +226,19 @@ public sealed class WebSocketChannelTests : IDisposable
     }
 
     [Fact]
+    public void Disconnecting_while_the_connection_is_still_opening_gives_it_up_as_closed()
+    {
+        using var hanging = new HangingListener();
+        Network.Connect(Host, hanging.Port);
+        Frame();
+        Network.Disconnect();
+
+        Assert.True(FramesUntil(() => Events.Length > 0));
+        Assert.Equal(["disconnected"], Events);
+        Assert.Contains("Closed: StatusCode: 1000, Reason: closed before it opened", mLog.Lines);
+    }
+
+    [Fact]
     public void A_message_over_the_size_limit_closes_the_connection()
     {
         Connect();

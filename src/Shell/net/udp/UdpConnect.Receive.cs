@@ -44,7 +44,6 @@ public sealed partial class UdpConnect
             Logger.Log("UDP 丢弃非服务器地址的数据: " + sender + " (" + recvLen + " bytes)");
             return null;
         }
-        serverEnd = (IPEndPoint)sender;
         if (recvLen > MaxDatagramSize) throw new InvalidDataException($"datagram longer than {MaxDatagramSize} bytes dropped");
         if (recvLen < CommandLength) throw new InvalidDataException($"datagram of {recvLen} bytes has no {CommandLength}-digit command");
         buffer.Write(recvData, recvLen);

@@ -25,7 +25,6 @@ public sealed partial class UdpConnect
 
     private volatile Socket? socket;
     private IPEndPoint? ipEnd;
-    private IPEndPoint? serverEnd;
     private CSByteBuffer? mRecvBuffer;
     // one byte more than the limit: the kernel cuts a longer datagram silently, so a full array means it was longer
     private readonly byte[] recvData = new byte[MaxDatagramSize + 1];
@@ -41,9 +40,6 @@ public sealed partial class UdpConnect
     public UdpConnect(IUDPListener listener) => mListener = listener;
 
     public UDPStatus Status => mStatus;
-
-    /// <summary>Sender of the last datagram taken.</summary>
-    public IPEndPoint? ServerEnd => serverEnd;
 
     /// <summary>
     /// Opens the socket for <paramref name="host"/> (an IPv4 address, never a name) and starts receiving; then tells
@@ -132,7 +128,6 @@ public sealed partial class UdpConnect
         mHost = host;
         mPort = port;
         ipEnd = end;
-        serverEnd = null;
         mRecvBuffer = new CSByteBuffer(MaxDatagramSize);
         socket = created;
         mStatus = UDPStatus.Initialized;
