@@ -210,6 +210,7 @@ public sealed class UdpChannelTests : IDisposable
     [InlineData("127.0.0.1", 70000)]
     public void A_host_that_is_not_an_IPv4_address_or_a_bad_port_leaves_the_channel_stopped(string host, int port)
     {
+        Start();
         Udp.Start(host, port);
 
         Assert.False(Udp.IsConnected);

@@ -39,8 +39,6 @@ public sealed partial class UdpConnect
 
     public UdpConnect(IUDPListener listener) => mListener = listener;
 
-    public UDPStatus Status => mStatus;
-
     /// <summary>
     /// Opens the socket for <paramref name="host"/> (an IPv4 address, never a name) and starts receiving; then tells
     /// the listener it is connected. No datagram is sent. Already running for the same address: nothing; for

@@ -79,7 +79,7 @@ public sealed partial class UdpManager : IUDPListener
 
     /// <summary>
     /// Starts receiving from <paramref name="host"/>:<paramref name="port"/>. The host must be an IPv4 address (no
-    /// name lookup); anything else is logged and the channel stays stopped.
+    /// name lookup); anything else is logged and the channel is left stopped.
     /// </summary>
     [ScriptMember]
     public void Start(string host, int port)
@@ -93,6 +93,9 @@ public sealed partial class UdpManager : IUDPListener
         }
         catch (Exception e) when (e is FormatException or ArgumentException or System.Net.Sockets.SocketException)
         {
+            // a client that was running for another address has been stopped on the way
+            mConnected = false;
+            mSession++;
             Logger.Log("UDP 无法启动: " + host + ":" + port + " " + e.Message);
         }
     }
