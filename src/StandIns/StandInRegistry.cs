@@ -9,6 +9,8 @@ internal static class StandInRegistry
         ["resources"] = Resources.ResourceStandIn.RunAsync,
         ["account"] = Accounts.AccountStandIn.RunAsync,
         ["channels"] = Channels.ChannelStandIn.RunAsync,
+        ["udp"] = Udp.UdpStandIn.RunAsync,
+        ["websocket"] = WebSockets.WebSocketStandIn.RunAsync,
     };
 
     public static IEnumerable<string> Names => mServers.Keys;

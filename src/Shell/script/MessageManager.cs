@@ -97,6 +97,14 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScript
     [ScriptMember]
     public void LuaSocketJsonSend(int sn, string key, string json) => SendToRouterScripts(sn, key, json, 1);
 
+    /// <summary>Hands a byte-buffer datagram body to the UDP channel's script handler at once, as kind 2.</summary>
+    [ScriptMember]
+    public void LuaSocketUDPProtobufSend(int cmd, object buffer) => UdpManager.GetInstance().onMessage?.Call(cmd, buffer, 2);
+
+    /// <summary>Hands a JSON datagram payload to the UDP channel's script handler at once, as kind 1.</summary>
+    [ScriptMember]
+    public void LuaSocketUDPJsonSend(int cmd, string json) => UdpManager.GetInstance().onMessage?.Call(cmd, json, 1);
+
     /// <summary>Runs <paramref name="delivery"/> once at the end of this frame; dropped if this manager goes first.</summary>
     public void DeliverAtEndOfFrame(Action delivery) => StartRoutine(AtEndOfFrame(delivery));
 
