@@ -53,4 +53,7 @@ public sealed class Index : Behaviour
     protected override void OnFocus(bool hasFocus) => GameScripts.OnApplicationFocus(hasFocus);
 
     protected override void OnPause(bool isPaused) => GameScripts.OnApplicationPause(isPaused);
+
+    // the UDP channel's receive thread and socket go with the application
+    protected override void OnQuit() => UdpManager.DisposeInstance();
 }

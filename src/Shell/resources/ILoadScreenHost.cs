@@ -47,6 +47,9 @@ public interface ILoadScreenHost
     /// <summary>Whether the game connection is up.</summary>
     bool IsConnected();
 
+    /// <summary>Whether the scripts' own network channel is connected.</summary>
+    bool IsScriptChannelConnected();
+
     /// <summary>Shows module <paramref name="name"/> as <see cref="ModuleManager.Show(string, bool)"/> does.</summary>
     void ShowModule(string name, bool isLua);
 

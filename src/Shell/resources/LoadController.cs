@@ -80,6 +80,9 @@ public class LoadController : PackageLoadController
         Host.DoInitializeData();
     }
 
+    /// <summary>This screen's game talks over the scripts' own channel: that is the connection checked on resume.</summary>
+    protected override bool IsConnected() => Host.IsScriptChannelConnected();
+
     /// <summary>The scripts' common text <paramref name="id"/>; the empty text when they give none.</summary>
     public static string GetLanguageById(int id) => GameScripts.GetLanguageById("common", id) ?? "";
 

@@ -221,9 +221,12 @@ public abstract class PackageLoadController : Controller
     /// <summary>On resume (<paramref name="paused"/> false) without a game connection, back to the login screen.</summary>
     public void OnPauseGame(object? paused)
     {
-        if (paused is not false || Host.IsConnected()) return;
+        if (paused is not false || IsConnected()) return;
         GameManager.GetInstance().RetrunLogin();
     }
+
+    /// <summary>The connection whose loss on resume sends the player back to login: the game socket.</summary>
+    protected virtual bool IsConnected() => Host.IsConnected();
 
     protected override void OnDestroy() => StopObserving();
 }

@@ -2,7 +2,9 @@ using ScriptBinding;
 using Shell.Account;
 using Shell.Core;
 using Shell.Net;
+using Engine.Scene;
 using Shell.Resources;
+using Shell.Util;
 
 namespace Shell.Script;
 
@@ -32,4 +34,41 @@ public static class LuaHelper
 
     [ScriptMember]
     public static PlatformManager GetPlatformManager() => PlatformManager.GetInstance();
+
+    [ScriptMember]
+    public static UdpManager GetUDPManager() => UdpManager.GetInstance();
+
+    [ScriptMember]
+    public static NetworkManager GetNetworkManager() => NetworkManager.GetInstance();
+
+    [ScriptMember]
+    public static Ui.AudioManager GetSoundManager() => Ui.AudioManager.GetInstance();
+
+    /// <summary>The shell class with the full name <paramref name="classname"/>, or none.</summary>
+    [ScriptMember]
+    public static Type? GetType(string classname) => typeof(LuaHelper).Assembly.GetType(classname, throwOnError: false);
+
+    /// <summary>A parameterless callable that calls <paramref name="func"/>.</summary>
+    [ScriptMember]
+    public static Action Action(LuaFunction func) => () => func.Call();
+
+    /// <summary>A click callback that calls <paramref name="func"/> with the clicked scene object.</summary>
+    [ScriptMember]
+    public static Action<SceneObject> VoidDelegate(LuaFunction func) => go => func.Call(go);
+
+    /// <summary>Hands <paramref name="data"/> to <paramref name="func"/> as a byte string, when there is one; then logs its length.</summary>
+    [ScriptMember]
+    public static void OnCallLuaFunc(byte[] data, LuaFunction? func)
+    {
+        func?.Call(data);
+        Logger.Log("OnCallLuaFunc length:>>" + data.Length);
+    }
+
+    /// <summary>Logs <paramref name="data"/> with its length, then hands it to <paramref name="func"/> when there is one.</summary>
+    [ScriptMember]
+    public static void OnJsonCallFunc(string data, LuaFunction? func)
+    {
+        Logger.Log("OnJsonCallback data:>>" + data + " lenght:>>" + data.Length);
+        func?.Call(data);
+    }
 }

@@ -36,6 +36,8 @@ public sealed class LuaManager : Behaviour, IScriptHost
         // a script table passed where the shell expects a server object becomes one
         mLua.RegisterTableConverter<ASObject>(Util.Util.GetTableToASObject);
         if (source is FolderLuaFileSource folder) SetPackagePath(folder.Root);
+        // modules the panel manager shows for the scripts carry a listener the scripts can hook
+        PanelManager.ListenerAttacher = go => LuaListener.Get(go);
     }
 
     private void SetPackagePath(string root)
@@ -119,6 +121,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
     {
         if (mLoop is not null) SceneObject.Destroy(mLoop);
         mLoop = null;
+        PanelManager.ListenerAttacher = null;
         mLua?.Dispose();
         mLua = null;
         (mLoader as LuaLoader)?.Close();

@@ -44,6 +44,10 @@ internal sealed class RecordingLoadHost : ILoadScreenHost
     }
 
     public bool IsConnected() => Connected;
+
+    public bool ScriptChannelConnected { get; set; }
+
+    public bool IsScriptChannelConnected() => ScriptChannelConnected;
     public void ShowModule(string name, bool isCorss) => Calls.Add($"show {name} {isCorss}");
     public void HideModule(SceneObject screen, bool destroy) => Calls.Add($"hide {screen.Name} {destroy}");
 }

@@ -270,13 +270,18 @@ public sealed class LoadScreenTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(false, false, true)]
-    [InlineData(false, true, false)]
-    [InlineData(true, false, false)]
-    public void Resuming_without_a_game_connection_returns_to_login(bool paused, bool connected, bool returns)
+    // (screen, paused, game socket up, scripts' channel up, back to login): each screen checks its own connection
+    [InlineData("LoadXml", false, false, true, true)]
+    [InlineData("LoadXml", false, true, false, false)]
+    [InlineData("LoadXml", true, false, false, false)]
+    [InlineData("Load", false, true, false, true)]
+    [InlineData("Load", false, false, true, false)]
+    [InlineData("Load", true, false, false, false)]
+    public void Resuming_without_its_connection_returns_to_login(string screen, bool paused, bool connected, bool scriptChannel, bool returns)
     {
-        mHost.Connected = connected;
-        StartScreen<LoadXmlController>("LoadXml");
+        (mHost.Connected, mHost.ScriptChannelConnected, Config.InitXml) = (connected, scriptChannel, screen == "Load");
+        if (screen == "Load") StartScreen<LoadController>(screen);
+        else StartScreen<LoadXmlController>(screen);
         Frame();
         mHost.GlobalModel!.NotifyAnObserver("Pause", paused);
         Assert.Equal(returns, mDevice.World.Scenes.IsLoadPending); // return to login asks for the start scene

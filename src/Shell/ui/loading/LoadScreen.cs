@@ -101,6 +101,8 @@ public sealed class LoadScreen : ILoadScreenHost
 
     public bool IsConnected() => SocketManager.GetInstance().IsConnected;
 
+    public bool IsScriptChannelConnected() => NetworkManager.GetInstance().IsConnected();
+
     public void ShowModule(string name, bool isLua) => ModuleManager.Show(name, isLua);
 
     public void HideModule(SceneObject screen, bool destroy) => ModuleManager.Hide(screen, destroy);
