@@ -17,7 +17,7 @@ public sealed class NumberSprite : Behaviour
 {
     public const string ObjectName = "NumberSprite";
 
-    /// <summary>Left: the row starts at 0; right: it ends near 0; centre: it is about centred on 0; others keep the first digit where it is.</summary>
+    /// <summary>Left: the row starts at 0; right: it ends at 0; centre: it starts half a row and half the gaps (one gap per digit) left of 0; others keep the first digit where it is.</summary>
     [ScriptMember] public Pivot pivot = Pivot.Center;
     [ScriptMember] public Atlas? atlas;
     [ScriptMember] public string prefix = "";
