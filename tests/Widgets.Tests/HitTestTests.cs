@@ -109,22 +109,29 @@ public class HitTestTests
     {
         using var ui = new TestUi();
         var toggles = new List<Toggle>();
+        var marks = new List<Widget>();
         for (var i = 0; i < 3; i++)
         {
             var obj = Box(ui, ui.Root.Transform, $"T{i}", 1, new Vector2(i * 150 - 150, 0));
             var t = obj.AddComponent<Toggle>();
             t.Group = 7;
             t.StartsActive = i == 0;
+            // a mark beside the box, not below it: only the list fades it
+            var mark = ui.Sprite(ui.Root.Transform, $"M{i}", 10, 10, 2, new Vector2(i * 150 - 150, 80));
+            t.ShownWhenOn.Add(mark);
+            marks.Add(mark);
             toggles.Add(t);
         }
         var changes = new List<string>();
         foreach (var t in toggles) t.Changed += x => changes.Add($"{x.SceneObject.Name}={x.Value}");
         ui.Frames();
         Assert.Equal([true, false, false], toggles.Select(t => t.Value));
+        Assert.Equal([1f, 0f, 0f], marks.Select(m => m.Alpha));
 
         ui.Click(new Vector2(150, 0));
         Assert.Equal([false, false, true], toggles.Select(t => t.Value));
         Assert.Equal(["T0=False", "T2=True"], changes);
+        Assert.Equal([0f, 0f, 1f], marks.Select(m => m.Alpha));
         Assert.Same(toggles[2], Toggle.GetActiveToggle(ui.World, 7));
 
         // clicking the option that is on keeps it on

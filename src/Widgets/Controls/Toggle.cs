@@ -6,7 +6,7 @@ namespace Widgets;
 /// <summary>
 /// An on/off control. Toggles sharing a non-zero <see cref="Group"/> act as radio buttons: switching one on switches
 /// the others off, and a click on the one that is on keeps it on unless <see cref="OptionCanBeNone"/>.
-/// The <see cref="Checkmark"/> widget is visible while on.
+/// The <see cref="Checkmark"/> widget and the widgets of <see cref="ShownWhenOn"/> are visible while on.
 /// </summary>
 public class Toggle : Behaviour, IPointerEvents
 {
@@ -20,6 +20,9 @@ public class Toggle : Behaviour, IPointerEvents
 
     public int Group { get; set; }
     public Widget? Checkmark { get; set; }
+
+    /// <summary>More widgets faded with the on state, for looks whose parts are not all below the checkmark.</summary>
+    public List<Widget> ShownWhenOn { get; set; } = new();
     public bool StartsActive { get; set; }
     public bool OptionCanBeNone { get; set; }
 
@@ -75,6 +78,7 @@ public class Toggle : Behaviour, IPointerEvents
             }
         }
         if (Checkmark is not null) Checkmark.Alpha = state ? 1f : 0f;
+        foreach (var widget in ShownWhenOn) widget.Alpha = state ? 1f : 0f;
         if (!notify) return;
         var previous = mCurrent;
         mCurrent = this;
