@@ -21,6 +21,19 @@ public sealed class BuiltContent : IAsyncLifetime
     public ResourceServer Server { get; private set; } = null!;
     public string AppFolder => Path.Combine(mContent.Output, "app");
 
+    /// <summary>
+    /// The size the mobile-data prompt shows for a start from the main package: the KiB of the full list's entries
+    /// that the main list lacks, in MiB with two decimals.
+    /// </summary>
+    public string DownloadMiB()
+    {
+        var lists = Path.Combine(mContent.Output, "publish", "res", Shell.Resources.AssetURI.OS);
+        var main = new HashSet<string>(File.ReadAllLines(Path.Combine(lists, "mainfiles1.txt")), StringComparer.Ordinal);
+        var kib = File.ReadAllLines(Path.Combine(lists, "files1.txt")).Where(l => l.Length > 0 && !main.Contains(l))
+            .Sum(l => double.Parse(l.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture));
+        return (kib / 1024).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "M";
+    }
+
     public async Task InitializeAsync()
     {
         // the port is taken first so the build can write it into the packaged configuration

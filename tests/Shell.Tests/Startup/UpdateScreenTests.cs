@@ -78,7 +78,7 @@ public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<Buil
         world.Facts.Reachability = Engine.Platform.NetworkReachability.Carrier;
         world.Boot();
         world.RunUntil(() => world.Screen.IsAlertShown, "the mobile-data prompt");
-        Assert.StartsWith("检测到有文件需要更新，大小约[FB893D]0.03M[-]，\n", world.Screen.AlertText);
+        Assert.StartsWith("检测到有文件需要更新，大小约[FB893D]" + content.DownloadMiB() + "[-]，\n", world.Screen.AlertText);
         Assert.EndsWith("但当前您使用的是移动网络，是否继续更新？", world.Screen.AlertText);
         world.Frames(30);
         Assert.Equal(0, world.Flow.DownloadedCount);
