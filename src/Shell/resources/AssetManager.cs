@@ -158,6 +158,9 @@ public sealed class AssetManager
     public T? LoadAtControls<T>(string name) where T : Asset => Load<T>(AssetURI.GetModulePath("Controls", name));
     public SceneTemplate? LoadAtPopup(string name) => LoadAsset(AssetURI.GetModulePath("Popup", name));
 
+    /// <summary>The widget atlas cut from the bundle atlas at <paramref name="path"/>, decoded once; none when it is missing.</summary>
+    public Widgets.Atlas? LoadUIAtlas(string path) => Ui.UiAtlases.Load(path);
+
     /// <summary>Any asset of the module; <paramref name="type"/> is accepted and not used.</summary>
     public Asset? LoadAtModule(string name, string module, Type? type) => Load<Asset>(AssetURI.GetModulePath(module, name));
 

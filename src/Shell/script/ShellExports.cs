@@ -13,7 +13,9 @@ using Shell.Util;
 })]
 [assembly: ScriptExportType(typeof(AssetManager), Members = new[]
 {
-    "Instace", "LoadAsset", "LoadTextAsset", "LoadModule", "LoadAtModule", "LoadAtCommon", "UnloadUnsed", "GetAssetBundleName",
+    "Instace", "Initialization", "LoadManifest", "GetAssetBundleName", "LoadAssetBundlerAtPath", "Unload", "Release", "UnloadUnsed",
+    "LoadAtPopup", "LoadAtCommon", "LoadAtControls", "LoadAtModule", "LoadModule", "LoadAsset", "LoadTexture", "LoadTexture2D",
+    "LoadSprite", "LoadAudioClip", "LoadAnimationClip", "LoadUIAtlas", "LoadTextAsset", "LoadSkeletonAsset", "LoadMaterialAsset",
 })]
 [assembly: ScriptExportType(typeof(ModelManager), Members = new[] { "GetInstance", "GetModel", "RemoveModel", "LuaNotifyObserver" })]
 [assembly: ScriptExportType(typeof(GameManager), Members = new[] { "GetInstance", "Reconnect", "RetrunLogin", "Quit" })]
