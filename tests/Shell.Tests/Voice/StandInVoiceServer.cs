@@ -25,7 +25,11 @@ public sealed class StandInVoiceServer : IDisposable
     /// <summary>The stand-in's data folder: stored files are "voice/ID.wav" and "voice/ID.json".</summary>
     public string Data { get; }
 
-    public List<string> ErrorLines => mProcess.ErrorLines;
+    /// <summary>How many lines the stand-in has written to standard error so far that equal <paramref name="line"/>.</summary>
+    public int Logged(string line)
+    {
+        lock (mProcess.ErrorLines) return mProcess.ErrorLines.Count(l => l == line);
+    }
 
     /// <summary>The record the stand-in keeps beside the stored file <paramref name="fileId"/>.</summary>
     public JsonElement Meta(string fileId) => JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Data, "voice", fileId + ".json"))).RootElement;
