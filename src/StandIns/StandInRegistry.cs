@@ -11,6 +11,7 @@ internal static class StandInRegistry
         ["channels"] = Channels.ChannelStandIn.RunAsync,
         ["udp"] = Udp.UdpStandIn.RunAsync,
         ["websocket"] = WebSockets.WebSocketStandIn.RunAsync,
+        ["voice"] = Voice.VoiceStandIn.RunAsync,
     };
 
     public static IEnumerable<string> Names => mServers.Keys;

@@ -1,0 +1,27 @@
+namespace StandIns.Voice;
+
+/// <summary>"voice --port N [--data DIR] [--key-file FILE]": the voice message service on loopback until stopped.</summary>
+internal static class VoiceStandIn
+{
+    private const string Usage = "voice --port N [--data DIR] [--key-file FILE]   (0 picks a free port; DIR defaults to ./standin-data)";
+
+    public static async Task RunAsync(string[] args, CancellationToken stop)
+    {
+        var options = new StandInOptions(args, Usage, "--port", "--data", "--key-file");
+        var keyFile = options.Text("--key-file", "");
+        string? key = null;
+        if (keyFile.Length > 0)
+        {
+            key = File.Exists(keyFile) ? File.ReadAllText(keyFile).Trim() : throw new ArgumentException($"--key-file: '{keyFile}' does not exist.");
+            if (key.Length == 0) throw new ArgumentException($"--key-file: '{keyFile}' is empty.");
+        }
+        else
+        {
+            Console.Error.WriteLine("voice: no --key-file: tokens are checked for form and expiry, not for their signature");
+        }
+        var service = new VoiceService(new VoiceStore(options.Text("--data", "standin-data")), key);
+        await using var server = new VoiceServer(options.Port("--port"), service.Handle, Console.Error.WriteLine).Start();
+        Console.WriteLine($"voice: listening on port {server.Port}");
+        await StandInOptions.WaitAsync(stop);
+    }
+}
