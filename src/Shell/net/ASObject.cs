@@ -17,4 +17,7 @@ public class ASObject : Dictionary<string, object?>
     public string? TypeName { get; set; }
 
     public bool IsTypedObject => !string.IsNullOrEmpty(TypeName);
+
+    /// <summary>The value under <paramref name="key"/>, or none: how scripts read the entries of an object handed to them.</summary>
+    public object? Get(string key) => TryGetValue(key, out var value) ? value : null;
 }

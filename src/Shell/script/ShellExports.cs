@@ -21,7 +21,7 @@ using Shell.Util;
 [assembly: ScriptExportType(typeof(GameManager), Members = new[] { "GetInstance", "Reconnect", "RetrunLogin", "Quit" })]
 [assembly: ScriptExportType(typeof(ASObject), Constructible = true, Members = new[]
 {
-    "TypeName", "IsTypedObject", "Add", "ContainsKey", "Remove", "Clear", "Count",
+    "TypeName", "IsTypedObject", "Add", "Get", "ContainsKey", "Remove", "Clear", "Count",
 })]
 [assembly: ScriptExportType(typeof(Config), AllMembers = true)]
 [assembly: ScriptExportType(typeof(Shell.Util.Util), Members = new[]

@@ -57,6 +57,14 @@ public sealed class ConfigAndObjectExportTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_read_the_entries_of_a_server_object_handed_to_them()
+    {
+        var reply = new ASObject { ["fileId"] = "f01", ["fileTime"] = 3f, ["result"] = new ASObject { ["msg"] = "ok" } };
+        using var read = mManager.Lua!.DoString("return function(o) return o:Get('fileId'), o:Get('fileTime'), o:Get('result'):Get('msg'), o:Get('missing') end")[0] as ScriptBinding.LuaFunction;
+        Assert.Equal(new object?[] { "f01", 3.0, "ok", null }, read!.Call(reply));
+    }
+
+    [Fact]
     public void Click_handlers_added_for_a_script_function_stack_up()
     {
         mManager.Lua!.DoString("clicks = 0 function onClick() clicks = clicks + 1 end");
