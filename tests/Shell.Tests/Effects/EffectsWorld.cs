@@ -16,7 +16,6 @@ namespace Shell.Tests.Effects;
 internal sealed class EffectsWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
-    private const string ExtraBundle = "test/audio.vessk3d";
 
     private readonly ScreenWorld mScreen = new();
 
@@ -52,16 +51,19 @@ internal sealed class EffectsWorld : IDisposable
     }
 
     /// <summary>Adds one bundle of silent WAV clips of the given lengths at the audio paths, recorded by file name.</summary>
-    public void AddClips(params (string Folder, string Name, float Seconds)[] clips)
+    public void AddClips(params (string Folder, string Name, float Seconds)[] clips) =>
+        AddBundle("test/audio.vessk3d", clips.Select(c => (AssetKind.AudioClip, $"Audio/{c.Folder}/{c.Name}.wav", SilentWav(c.Seconds))).ToArray());
+
+    /// <summary>Writes a bundle of the given entries and records each under its file name, in place of any other.</summary>
+    public void AddBundle(string bundle, params (AssetKind Kind, string Path, byte[] Payload)[] entries)
     {
         var writer = new BundleWriter();
-        foreach (var (folder, name, seconds) in clips)
+        foreach (var (kind, path, payload) in entries)
         {
-            var path = $"Audio/{folder}/{name}.wav";
-            writer.Add(AssetKind.AudioClip, path, SilentWav(seconds));
-            AssetManager.Instace.dicABName[Path.GetFileName(path)] = ExtraBundle;
+            writer.Add(kind, path, payload);
+            AssetManager.Instace.dicABName[Path.GetFileName(path)] = bundle;
         }
-        writer.WriteFile(Path.Combine(mScreen.Data, "assetbundle", ExtraBundle));
+        writer.WriteFile(Path.Combine(mScreen.Data, "assetbundle", bundle));
     }
 
     /// <summary>16-bit mono PCM at 8 kHz.</summary>

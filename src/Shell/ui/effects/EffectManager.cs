@@ -67,6 +67,8 @@ public sealed class EffectManager
         var shrink = TweenScale.Begin(obj, 0.15f, new Vector3(0.8f, 0.8f, 1f));
         shrink.AddOnFinished(() =>
         {
+            // the same scale tween plays again; its one-shot callbacks are dropped after this call, so the next
+            // step must not be one-shot (it cannot run twice: the tween is not played again)
             var settle = TweenScale.Begin(obj, 0.1f, Vector3.One);
             settle.Curve = TweenCurve.BounceIn;
             settle.AddOnFinished(() =>
@@ -74,8 +76,8 @@ public sealed class EffectManager
                 var fade = TweenAlpha.Begin(obj, 0.5f, 0f);
                 fade.Delay = 1f;
                 fade.Play(true);
-                fade.AddOnFinished(() => SceneObject.Destroy(obj), oneShot: true);
-            }, oneShot: true);
+                fade.AddOnFinished(() => SceneObject.Destroy(obj));
+            });
         }, oneShot: true);
     }
 
