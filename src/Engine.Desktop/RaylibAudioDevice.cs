@@ -26,7 +26,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
-        Raylib.CloseAudioDevice();
+        // a device that failed to start needs no closing (raylib warns when asked to)
         log("Audio: no sound output device is ready; sounds are tracked but not heard");
         return new TrackingAudioDevice();
     }
