@@ -9,9 +9,14 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class TrackingAudioChannel : IAudioChannel
 {
+    private readonly Action<TrackingAudioChannel>? mOnDispose;
     private float mVolume = 1f;
     private float mPitch = 1f;
     private float mLength;
+
+    public TrackingAudioChannel() { }
+
+    internal TrackingAudioChannel(Action<TrackingAudioChannel> onDispose) => mOnDispose = onDispose;
 
     public AudioClip? Clip { get; private set; }
     public bool Loop { get; private set; }
@@ -67,7 +72,9 @@ public sealed class TrackingAudioChannel : IAudioChannel
 
     public void Dispose()
     {
+        if (IsDisposed) return;
         Stop();
         IsDisposed = true;
+        mOnDispose?.Invoke(this);
     }
 }

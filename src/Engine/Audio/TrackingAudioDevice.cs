@@ -8,25 +8,17 @@ public sealed class TrackingAudioDevice : IAudioDevice
     public bool IsAudible => false;
 
     /// <summary>The channels opened and not yet disposed, in opening order.</summary>
-    public IReadOnlyList<TrackingAudioChannel> Channels
-    {
-        get
-        {
-            mChannels.RemoveAll(c => c.IsDisposed);
-            return mChannels;
-        }
-    }
+    public IReadOnlyList<TrackingAudioChannel> Channels => mChannels;
 
     public IAudioChannel OpenChannel()
     {
-        var channel = new TrackingAudioChannel();
+        var channel = new TrackingAudioChannel(c => mChannels.Remove(c));
         mChannels.Add(channel);
         return channel;
     }
 
     public void Dispose()
     {
-        foreach (var c in mChannels) c.Dispose();
-        mChannels.Clear();
+        foreach (var c in mChannels.ToArray()) c.Dispose();
     }
 }

@@ -57,8 +57,9 @@ public sealed class EffectManager
         var obj = Child(parent, NameObjectName);
         obj.Transform.LocalScale = new Vector3(3f, 3f, 1f);
         obj.AddComponent<Panel>().Depth = depth;
+        var depthFree = NextDepth(obj.Transform);
         var sprite = Child(obj.Transform, "Sprite").AddComponent<Sprite>();
-        sprite.Depth = NextDepth(obj.Transform);
+        sprite.Depth = depthFree;
         sprite.Type = SpriteType.Simple;
         sprite.Atlas = atlas;
         sprite.SpriteName = name;
