@@ -24,7 +24,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// </summary>
     public static IAudioDevice Open(Action<string> log)
     {
+        // raylib's own warning would say the same once more, and as the process's first write to stdout it would fix
+        // that stream's buffering before the scripts can make it line-buffered; the window runs at warning level
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
         // a device that failed to start needs no closing (raylib warns when asked to)
         log("Audio: no sound output device is ready; sounds are tracked but not heard");
