@@ -1,4 +1,5 @@
 using Desktop;
+using Engine.Audio;
 using Engine.Desktop;
 using Engine.Hosting;
 using Engine.Platform;
@@ -31,9 +32,13 @@ using IWindowBackend backend = options.Headless
     ? new HeadlessBackend(options.Width, options.Height)
     : new RaylibWindowBackend(options.Width, options.Height, Config.AppName, 60);
 
+// without a window there is nothing to hear either; a window without a sound card says so once and runs silent
+using IAudioDevice audio = options.Headless ? new TrackingAudioDevice() : RaylibAudioDevice.Open(line => Console.Error.WriteLine(line));
+
 var facts = AppFacts.ForDesktop(options.DataFolder, options.AppFolder ?? AppContext.BaseDirectory);
 using var world = new World(facts, backend.Device);
 world.ErrorLog = line => Console.Error.WriteLine(line);
+AudioSystem.For(world).Device = audio;
 world.Screen.SetSize(backend.Width, backend.Height);
 world.AddRenderer(new ClearScreen());
 UiSystem.For(world); // the UI draws over the backdrop

@@ -1,0 +1,78 @@
+#!/usr/bin/env python3
+"""Writes the game's short sounds as WAV files: the button click and the looping background music.
+
+Run once from this folder when the sounds change (python3 _sounds.py); the WAV files are committed. Deterministic.
+"""
+import math
+import random
+import struct
+import wave
+
+
+def write(path, rate, samples, peak):
+    top = max(abs(s) for s in samples) or 1.0
+    scale = peak * 32767 / top
+    with wave.open(path, "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(2)
+        w.setframerate(rate)
+        w.writeframes(b"".join(struct.pack("<h", int(round(s * scale))) for s in samples))
+
+
+def click():
+    """A short wooden tock: two quickly decaying tones over a 2 ms noise burst."""
+    rate, seconds = 22050, 0.07
+    noise = random.Random(7)
+    out = []
+    for i in range(int(rate * seconds)):
+        t = i / rate
+        body = math.sin(2 * math.pi * 1400 * t) * math.exp(-t / 0.012)
+        ring = 0.5 * math.sin(2 * math.pi * 2900 * t) * math.exp(-t / 0.006)
+        burst = noise.uniform(-1, 1) * math.exp(-t / 0.002) * 0.6
+        fade = min(1.0, (seconds - t) / 0.01)  # no step at the end
+        out.append((body + ring + burst) * fade)
+    write("Audio/Sound/click.wav", rate, out, 0.8)
+
+
+def music():
+    """Two bars of a plucked pentatonic tune over a bass and a soft pad, 80 beats a minute, seamless when looped.
+
+    Every note's tail wraps around the end, and the pad's frequencies are whole multiples of 1/length, so the last
+    sample leads into the first without a click.
+    """
+    rate, beats, bpm = 11025, 8, 80
+    length = beats * 60 / bpm
+    n = int(rate * length)
+    out = [0.0] * n
+
+    def note(start, freq, tau, level, harmonics):
+        first = int(start * rate)
+        for i in range(n):
+            t = i / rate
+            env = math.exp(-t / tau) * min(1.0, t / 0.005)
+            if env < 1e-4:
+                break
+            v = sum(a * math.sin(2 * math.pi * freq * k * t) for k, a in harmonics)
+            out[(first + i) % n] += level * env * v
+
+    d4, e4, fs4, a4, b4, d5 = 293.66, 329.63, 369.99, 440.0, 493.88, 587.33
+    tune = [a4, None, b4, a4, fs4, None, e4, d4, e4, None, fs4, a4, b4, None, d5, a4]
+    eighth = 60 / bpm / 2
+    for slot, freq in enumerate(tune):
+        if freq:
+            note(slot * eighth, freq, 0.32, 0.5, [(1, 1.0), (2, 0.35), (3, 0.15)])
+    for beat, freq in [(0, 146.83), (4, 110.0)]:
+        note(beat * 60 / bpm, freq, 0.9, 0.6, [(1, 1.0), (2, 0.2)])
+
+    for freq in (146.83, 220.0, 293.66):
+        f = round(freq * length) / length
+        for i in range(n):
+            t = i / rate
+            swell = 0.5 + 0.5 * math.sin(2 * math.pi * t / length)
+            out[i] += 0.06 * (0.6 + 0.4 * swell) * math.sin(2 * math.pi * f * t)
+    write("Audio/Music/main.wav", rate, out, 0.7)
+
+
+if __name__ == "__main__":
+    click()
+    music()
