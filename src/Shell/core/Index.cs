@@ -5,6 +5,7 @@ using Shell.Resources;
 using Shell.Script;
 using Shell.Ui;
 using Shell.Util;
+using Widgets;
 
 namespace Shell.Core;
 
@@ -42,12 +43,18 @@ public sealed class Index : Behaviour
         ModuleManager.Show(ModuleName.Download, false);
     }
 
-    /// <summary>The frame pump: at most one socket event, then per-frame handlers, timers and delayed calls, on the scaled frame time.</summary>
+    /// <summary>
+    /// The frame pump: at most one socket event, then per-frame handlers, timers and delayed calls, on the scaled frame
+    /// time; then the ripple where the screen was touched.
+    /// </summary>
     protected override void OnFrame()
     {
-        var deltaTime = SceneObject.World.Time.DeltaTime;
+        var world = SceneObject.World;
+        var deltaTime = world.Time.DeltaTime;
         SocketManager.GetInstance().Update(deltaTime);
         UpdateManager.GetInstance().Update(deltaTime);
+        if (world.Input.GetButtonDown(0) && EffectManager.ShowClickEffect() is { } ripple && UiSystem.For(world).InputCamera is { } camera)
+            ripple.Transform.Position = camera.ScreenToWorld(world.Input.PointerPosition, 4f) with { Z = 0f };
     }
 
     protected override void OnFocus(bool hasFocus) => GameScripts.OnApplicationFocus(hasFocus);
