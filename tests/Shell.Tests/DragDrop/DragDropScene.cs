@@ -35,6 +35,7 @@ internal sealed class DragDropScene : IDisposable
     }
 
     public World World => mWorld.World;
+    public string Folder => mWorld.Folder;
     public Transform Root { get; }
     public List<string> Errors => mWorld.Errors;
 
