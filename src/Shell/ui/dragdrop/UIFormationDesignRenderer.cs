@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Scene;
 using Shell.Core;
 using Widgets;
@@ -42,7 +43,7 @@ public abstract class UIFormationDesignRenderer : DragDropItem
     }
 
     /// <summary>Stops a glide still running on the card; returns where it was heading, or none.</summary>
-    protected System.Numerics.Vector3? StopGlide()
+    protected Vector3? StopGlide()
     {
         if (SceneObject.GetComponent<TweenPosition>() is not { Enabled: true } glide) return null;
         glide.Enabled = false;

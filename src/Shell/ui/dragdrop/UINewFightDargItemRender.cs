@@ -26,8 +26,10 @@ public sealed class UINewFightDargItemRender : DragDropItem
     /// <summary>The skeletal animation the scripts tie to the last dragged item; the shell only keeps it.</summary>
     [ScriptMember] public static Component? LastDragSpine;
 
+    /// <summary>The item's sorting order, kept for the scripts' own raising and lowering.</summary>
     [ScriptMember] public int sortingOrder;
 
+    /// <summary>The item's normal panel depth, kept for the scripts.</summary>
     [ScriptMember] public int depth;
 
     /// <summary>The script function told of drags; a function equal to the current one is not stored again.</summary>
