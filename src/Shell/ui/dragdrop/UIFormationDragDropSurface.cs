@@ -1,0 +1,4 @@
+namespace Shell.Ui;
+
+/// <summary>A formation slot that slot cards are moved between.</summary>
+public sealed class UIFormationDragDropSurface : FormationDropSurface;
