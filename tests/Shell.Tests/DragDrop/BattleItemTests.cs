@@ -104,11 +104,12 @@ public sealed class BattleItemTests : IDisposable
     }
 
     [Fact]
-    public void The_script_can_tell_the_entries_of_what_it_is_handed()
+    public void The_script_reads_the_entries_of_what_it_is_handed()
     {
         WithItem(mHero, "item.LuaCallback = record");
         mScene.Drag(Where("Hero"), Where("Other"));
-        Assert.Equal([true, true, 2.0], Lua.DoString("local d = calls[#calls].data return d:ContainsKey('source'), d:ContainsKey('target'), d.Count"));
+        var entries = Lua.DoString("local d = calls[#calls].data return d:Get('source'), d:Get('target'), d.Count");
+        Assert.Equal(new object?[] { LastData()["source"], LastData()["target"], 2.0 }, entries);
     }
 
     [Fact]

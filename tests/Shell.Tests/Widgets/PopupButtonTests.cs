@@ -104,7 +104,7 @@ public sealed class PopupButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_click_reports_the_buttons_data()
+    public void A_click_plays_the_button_sound_and_reports_the_buttons_data()
     {
         var heard = new List<(string, object?)>();
         mItem.eventHandler = (type, data) => heard.Add((type, data));
@@ -113,5 +113,6 @@ public sealed class PopupButtonTests : IDisposable
         mWorld.Frames(1);
         mItem.mBtn!.Click();
         Assert.Equal([("ClickPopupBtn", (object?)data)], heard);
+        Assert.Equal(("click", true), (AudioManager.GetInstance().EffectSource?.Clip?.Name, AudioManager.GetInstance().EffectSource?.IsPlaying == true));
     }
 }

@@ -9,7 +9,7 @@ namespace Shell.Ui;
 /// <summary>
 /// One button of an item's pop-up menu. <see cref="UIScriptBehaviour.Data"/> is a string-keyed map (a dictionary or
 /// a script table) whose "type" is a <see cref="PopupBtnType"/> name choosing the caption; a "Replace" button shows
-/// its marker while "change" is true. A click raises <see cref="UIItemRenderer.eventHandler"/> with "ClickPopupBtn"
+/// its marker while "change" is true. A click plays the button sound and raises <see cref="UIItemRenderer.eventHandler"/> with "ClickPopupBtn"
 /// and the data. Main thread only.
 /// </summary>
 public sealed class PopupBtnItemRendererController : UIItemRenderer
@@ -39,7 +39,11 @@ public sealed class PopupBtnItemRendererController : UIItemRenderer
     }
 
     /// <summary>Reports the click with this button's data.</summary>
-    public void OnClick() => eventHandler?.Invoke(CLICK, mData);
+    public void OnClick()
+    {
+        AudioManager.PlayButtonSound();
+        eventHandler?.Invoke(CLICK, mData);
+    }
 
     /// <summary>The caption of a button type; none for a type this menu does not know.</summary>
     public static string? Caption(string type) => type switch
