@@ -132,6 +132,7 @@ function LoginPanel.Open(go)
     print("Login: shown")
     ScreenArt.Dress(go)
     ScreenArt.Picture(go, "Background", "Texture/Login/login_bg.png")
+    view.music("main")
     local account = model().LoginAccount
     view.setValue(go, Account, account.username)
     view.setValue(go, Password, account.password)

@@ -15,10 +15,20 @@ function view.setText(root, path, text)
     if label then label.Text = text end
 end
 
--- Calls handler(go) when the part at `path` is clicked.
+-- Calls handler(go) when the part at `path` is clicked, after the button sound.
 function view.onClick(root, path, handler)
     local go = view.find(root, path)
-    if go then EventListener.Get(go).OnClick = handler end
+    if go then
+        EventListener.Get(go).OnClick = function(clicked)
+            AudioManager.PlayButtonSound()
+            handler(clicked)
+        end
+    end
+end
+
+-- The background music of a screen, kept as the one to return to.
+function view.music(name)
+    LuaHelper.GetSoundManager():PlayMusic(name, true)
 end
 
 function view.toast(text)
