@@ -59,6 +59,24 @@ public sealed class LuaSpineTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_script_callback_is_logged_and_the_animation_goes_on()
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        Run("""
+            log = {}
+            local s = LuaSpine.Get(...)
+            s.onEventHandler = function() error('boom') end
+            s.onAnimationComplete = function(entry) log[#log + 1] = 'complete ' .. entry.AnimationName end
+            s:AddEventHandler()
+            """, spine.SceneObject);
+        spine.State!.SetAnimation(0, "atk", false);
+        mWorld.Frames(60);
+        Assert.Contains(AnimationWorld.Log(), l => l.StartsWith("LuaSpine onEventHandler of 'Spine' failed:", StringComparison.Ordinal) && l.Contains("boom"));
+        Assert.Equal(["complete atk"], Log());
+        Assert.Empty(mWorld.Errors);
+    }
+
+    [Fact]
     public void Destroying_the_object_hands_back_the_data_and_releases_the_functions()
     {
         var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);

@@ -6,20 +6,18 @@ namespace Shell.Ui;
 /// <summary>Calls from the animation bridges into script functions: a failing function is logged, never thrown on.</summary>
 internal static class ScriptCall
 {
-    /// <summary>Calls <paramref name="function"/> when it is set and alive; false when it was not called or failed.</summary>
-    public static bool Try(LuaFunction? function, Engine.Scene.Component owner, string what, params object?[] args)
+    /// <summary>Calls <paramref name="function"/> when it is set and alive.</summary>
+    public static void Try(LuaFunction? function, Engine.Scene.Component owner, string what, params object?[] args)
     {
-        if (function is null || function.IsReleased) return false;
+        if (function is null || function.IsReleased) return;
         try
         {
             function.Call(args);
-            return true;
         }
         // the script host may have closed before the object went
         catch (Exception e) when (e is LuaScriptException or ObjectDisposedException)
         {
             Logger.Log(owner.GetType().Name + " " + what + " of '" + owner.SceneObject.Name + "' failed: " + e.Message);
-            return false;
         }
     }
 
