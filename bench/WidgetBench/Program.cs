@@ -5,8 +5,15 @@ using Engine.Rendering;
 using Engine.Scene;
 using Widgets;
 
+// `dotnet run -c Release --project bench/WidgetBench -- skeletons` measures animated skeletons instead (SkeletonBench).
 // 2,000 unchanged widgets (sprites and labels) in 20 panels: CPU time per frame of the UI's commit (update and
 // batch building) and of the whole world frame (texts draw above the sprites, as on real screens), medians over repeated runs, and the draw calls of a frame.
+if (args.Contains("skeletons"))
+{
+    SkeletonBench.Run();
+    return;
+}
+
 const int Panels = 20;
 const int PerPanel = 100;
 const int Runs = 7;

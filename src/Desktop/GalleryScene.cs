@@ -1,10 +1,14 @@
 using System.Numerics;
 using SceneTemplate = Engine.Assets.SceneTemplate;
+using AssetBundle = Engine.Assets.AssetBundle;
+using SkeletonData = Engine.Assets.SkeletonData;
+using SpriteAtlas = Engine.Assets.SpriteAtlas;
 using Engine.Rendering;
 using Engine.Scene;
 using Shell.Core;
 using Shell.Ui;
 using Widgets;
+using Widgets.Skeletal;
 
 namespace Desktop;
 
@@ -37,6 +41,7 @@ internal static class GalleryScene
         BuildList(rt, atlas, controller);
         BuildTweens(rt, atlas);
         BuildCounters(world, rt, atlas);
+        BuildAnimations(rt);
     }
 
     private static Transform Window(Transform parent, string name, string caption, Atlas atlas, Vector2 at, int depth)
@@ -326,5 +331,81 @@ internal static class GalleryScene
             UITweenBar.Begin(bar, lap % 2 == 0 ? 0.2f : 0.7f, 1.5f, 2, null);
         }
         Next();
+    }
+
+    /// <summary>
+    /// The top-right corner: two heroes of the skeleton bundle (one walking, one idling and striking, its strikes
+    /// counted from the skeleton's event) and a coin spinning over the frames of the animation atlas. Both come from
+    /// the content build's resource tree ("out/content/tree"); without it a hint says so.
+    /// </summary>
+    private static void BuildAnimations(Transform parent)
+    {
+        var corner = UiFactory.AddChild(parent, "Animations");
+        corner.AddComponent<Panel>().Depth = 60;
+        var anchor = corner.AddComponent<UIAnchorCenter>();
+        anchor.side = UIAnchor.Side.TopRight;
+        anchor.offset = new Vector2(-200, -95);
+        var tree = ContentTree();
+        var heroBundle = tree is null ? null : AssetBundle.LoadFromFile(Path.Combine(tree, "spine", "hero.vessk3d"));
+        var effectBundle = tree is null ? null : AssetBundle.LoadFromFile(Path.Combine(tree, "ui", "animation.vessk3d"));
+        var hero = heroBundle is null ? null
+            : SpineAssets.Read(heroBundle.LoadAsset<SkeletonData>("10001_SkeletonData"), "10001_SkeletonData", heroBundle.LoadAsset<SpriteAtlas>);
+        var coins = SpineAssets.ToAtlas(effectBundle?.LoadAsset<SpriteAtlas>("CoinAtlas"));
+        if (hero is null || coins is null)
+        {
+            UiFactory.AddLabel(corner.Transform, "Hint", "动画: 先运行内容构建 (dotnet run --project src/ContentBuild)", 18, 1, new Vector2(-20, 40), Cream);
+            return;
+        }
+
+        var walker = AddHero(corner.Transform, "Walker", hero, new Vector2(160, -10));
+        walker.Transform.LocalScale = new Vector3(-38, 38, 1); // mirrored: facing the fighter
+        walker.Loop = true;
+        walker.AnimationName = "move";
+        var fighter = AddHero(corner.Transform, "Fighter", hero, new Vector2(40, -10));
+        fighter.Skeleton!.SetSkin("gold");
+        fighter.Skeleton.SetSlotsToSetupPose();
+        var state = fighter.State!;
+        state.SetAnimation(0, "idle", true);
+        var strikes = UiFactory.AddLabel(corner.Transform, "Strikes", "斩击 ×0", 18, 3, new Vector2(-75, 20), Gold);
+        var count = 0;
+        var idlePasses = 0;
+        state.Event += (_, e) => { if (e.Name == "Effects") strikes.Text = $"斩击 ×{++count}"; };
+        state.Complete += entry =>
+        {
+            if (entry.AnimationName != "idle" || ++idlePasses % 2 != 0) return;
+            state.SetAnimation(0, "atk", false);
+            state.AddAnimation(0, "idle", true, 0f);
+        };
+
+        var coin = UiFactory.AddSprite(corner.Transform, "Coin", coins, "coin_01", 48, 48, 2, new Vector2(-150, 22), SpriteType.Simple);
+        var spin = coin.SceneObject.AddComponent<UIAnimation>();
+        spin.prefix = "coin_";
+        spin.framerate = 12;
+        spin.Play();
+    }
+
+    private static SkeletonAnimation AddHero(Transform parent, string name, SkeletonDataAsset data, Vector2 at)
+    {
+        var hero = UiFactory.AddWidget<SkeletonAnimation>(parent, name, 100, 250, 1, at);
+        // the data is in hundredths of a layout unit, as heroes shown at scale 1 expect: 38 gives a 0.38 hero
+        hero.Transform.LocalScale = new Vector3(38, 38, 1);
+        hero.SkeletonDataAsset = data;
+        hero.Initialize(false);
+        return hero;
+    }
+
+    /// <summary>The content build's bundle folder in the repository this program runs from; none when it was not built.</summary>
+    private static string? ContentTree()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                if (!File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) continue;
+                var tree = Path.Combine(dir.FullName, "out", "content", "tree", "assetbundle");
+                return Directory.Exists(tree) ? tree : null;
+            }
+        }
+        return null;
     }
 }

@@ -1,0 +1,195 @@
+using Engine.Scene;
+using ScriptBinding;
+using Shell.Ui;
+using Widgets.Skeletal;
+
+namespace Shell.Tests.Animation;
+
+/// <summary>The scripts' skeletal-animation bridge, driven from a real LuaJIT script over a headless world.</summary>
+public sealed class LuaSpineTests : IDisposable
+{
+    private readonly AnimationWorld mWorld = new(withScripts: true);
+
+    public void Dispose() => mWorld.Dispose();
+
+    private object?[] Run(string code, params object?[] args)
+    {
+        using var f = (LuaFunction)mWorld.Lua.DoString("return function(...) " + code + " end")[0]!;
+        return f.Call(args);
+    }
+
+    [Fact]
+    public void Script_callbacks_hear_starts_events_completions_and_ends_in_order()
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        Run("""
+            log = {}
+            local go = ...
+            local s = LuaSpine.Get(go, 'hero-7')
+            s.onStart = function(d) log[#log + 1] = 'onStart ' .. d end
+            s.onEventHandler = function(text) log[#log + 1] = 'event ' .. text end
+            s.onAnimationStart = function(entry) log[#log + 1] = 'start ' .. entry.AnimationName .. ' ' .. entry.TrackIndex end
+            s.onAnimationComplete = function(entry) log[#log + 1] = 'complete ' .. entry.AnimationName end
+            s.onAnimationEnd = function(...) log[#log + 1] = 'end ' .. select('#', ...) end
+            s:AddEventHandler()
+            """, spine.SceneObject);
+        spine.State!.SetAnimation(0, "atk", false);
+        spine.State.AddAnimation(0, "idle", true, 0f);
+        mWorld.Frames(60);
+        Assert.Equal(["onStart hero-7", "start atk 0", "event hit|0.500", "complete atk", "end 0", "start idle 0"], Log());
+    }
+
+    private object?[] Log() => mWorld.Lua.DoString("return unpack(log)");
+
+    [Fact]
+    public void Subscribing_twice_forwards_twice_and_a_callback_set_later_still_hears()
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        Run("""
+            log = {}
+            local s = LuaSpine.GetSceneObject(...)
+            s:AddEventHandler()
+            s:AddEventHandler()
+            s.onEventHandler = function(text) log[#log + 1] = text end
+            """, spine.SceneObject);
+        spine.State!.SetAnimation(0, "atk", false);
+        mWorld.Frames(40);
+        Assert.Equal(["hit|0.500", "hit|0.500"], Log());
+        Assert.Single(spine.SceneObject.GetComponents<LuaSpine>());
+    }
+
+    [Fact]
+    public void A_failing_script_callback_is_logged_and_the_animation_goes_on()
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        Run("""
+            log = {}
+            local s = LuaSpine.Get(...)
+            s.onEventHandler = function() error('boom') end
+            s.onAnimationComplete = function(entry) log[#log + 1] = 'complete ' .. entry.AnimationName end
+            s:AddEventHandler()
+            """, spine.SceneObject);
+        spine.State!.SetAnimation(0, "atk", false);
+        mWorld.Frames(60);
+        Assert.Contains(AnimationWorld.Log(), l => l.StartsWith("LuaSpine onEventHandler of 'Spine' failed:", StringComparison.Ordinal) && l.Contains("boom"));
+        Assert.Equal(["complete atk"], Log());
+        Assert.Empty(mWorld.Errors);
+    }
+
+    [Fact]
+    public void Destroying_the_object_hands_back_the_data_and_releases_the_functions()
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        Run("""
+            log = {}
+            local s = LuaSpine.Get(..., { id = 3 })
+            s.onDestroy = function(d) log[#log + 1] = 'destroy ' .. d.id end
+            s.onEventHandler = function(text) log[#log + 1] = text end
+            s:AddEventHandler()
+            """, spine.SceneObject);
+        var bridge = spine.SceneObject.GetComponent<LuaSpine>()!;
+        var handler = bridge.onEventHandler!;
+        SceneObject.Destroy(spine.SceneObject);
+        mWorld.Frames();
+        Assert.Equal(["destroy 3"], Log());
+        Assert.True(handler.IsReleased);
+        Assert.Null(bridge.data);
+    }
+
+    [Fact]
+    public void Scripts_read_the_animations_and_their_durations_and_an_unknown_name_is_an_error_of_the_call()
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        var bare = new SceneObject(mWorld.World, "Bare");
+        var results = Run("""
+            local go, bare = ...
+            local s, b = LuaSpine.Get(go), LuaSpine.Get(bare)
+            local ok, err = pcall(function() return s:GetAnimationDuration('dance') end)
+            return s:GetAnimations(), s:GetAnimationDuration('atk'), b:GetAnimations(), b:GetAnimationDuration('atk'), ok, err
+            """, spine.SceneObject, bare);
+        Assert.Equal("idle,1.000|atk,0.800", results[0]);
+        Assert.Equal(0.8, (double)results[1]!, 5);
+        Assert.Equal("", results[2]);
+        Assert.Equal(0.0, results[3]);
+        Assert.Equal(false, results[4]);
+        Assert.Contains("no animation 'dance'", (string)results[5]!);
+    }
+
+    [Theory]
+    [InlineData(0, MaskInteraction.None)]
+    [InlineData(1, MaskInteraction.VisibleInsideMask)]
+    [InlineData(2, MaskInteraction.VisibleOutsideMask)]
+    [InlineData(-1, MaskInteraction.VisibleOutsideMask)]
+    public void Mask_modes_follow_the_number_the_script_gives(int type, MaskInteraction expected)
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        spine.MaskInteraction = MaskInteraction.VisibleInsideMask == expected ? MaskInteraction.None : MaskInteraction.VisibleInsideMask;
+        Run("LuaSpine.Get((...)):setMaskInteraction(select(2, ...))", spine.SceneObject, type);
+        Assert.Equal(expected, spine.MaskInteraction);
+    }
+
+    [Fact]
+    public void A_tint_from_the_script_colours_the_whole_skeleton()
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        Run("LuaSpine.Get((...)):SetColor(ScriptValues.Color(255, 0, 0, 51))", spine.SceneObject);
+        mWorld.Frames();
+        Assert.Equal(new System.Numerics.Vector4(1f, 0f, 0f, 0.2f), spine.Skeleton!.Color);
+        Assert.All(mWorld.Device.LastFrameGeometry.SelectMany(d => d.Vertices), v => Assert.Equal(new Engine.Rendering.Color32(255, 0, 0, 51), v.Color));
+    }
+
+    [Theory]
+    [InlineData("SetSkin", "body", true)]
+    [InlineData("SetSkinByRegion", "body", true)]
+    [InlineData("SetSkinByMesh", "body", false)]
+    [InlineData("SetSkin", "cape", true)]
+    [InlineData("SetSkinByMesh", "cape", true)]
+    [InlineData("SetSkinByRegion", "cape", false)]
+    [InlineData("SetSkin", "empty", false)]
+    [InlineData("SetSkin", "nowhere", false)]
+    public void A_texture_replaces_the_picture_of_a_slot_only_by_the_path_its_attachment_takes(string operation, string slot, bool replaced)
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        var before = spine.Skeleton!.FindSlot(slot)?.Attachment;
+        Run($"LuaSpine.Get((...)):{operation}('{slot}', select(2, ...))", spine.SceneObject, TestSpine.Texture("portrait", 32, 16));
+        var after = spine.Skeleton.FindSlot(slot)?.Attachment;
+        Assert.Equal(replaced, !ReferenceEquals(before, after));
+        if (!replaced) return;
+        var region = after switch { RegionAttachment r => r.Region!, MeshAttachment m => m.Region!, _ => null! };
+        Assert.Equal("portrait", region.Page.Name);
+        Assert.Equal((32, 16, 32, 16), (region.Width, region.Height, region.OriginalWidth, region.OriginalHeight));
+        Assert.Equal(TextureWrap.ClampToEdge, region.Page.WrapU);
+        var material = Assert.IsType<Engine.Assets.Material>(region.Page.RendererObject);
+        Assert.Equal(LuaSpine.MaterialShader, material.Shader);
+        Assert.Equal("portrait", material.GetProperty("_MainTex"));
+        // the skin's own attachment stays as it was for every other skeleton of the data
+        Assert.Same(before, spine.Skeleton.GetAttachment(spine.Skeleton.FindSlot(slot)!.Data.Index, before!.Name));
+    }
+
+    [Fact]
+    public void A_replaced_region_shows_the_whole_texture_upright_and_a_replaced_mesh_keeps_its_shape()
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        var bridge = LuaSpine.Get(spine.SceneObject);
+        var body = spine.Skeleton!.FindSlot("body")!;
+        var oldBody = (RegionAttachment)body.Attachment!;
+        Assert.NotNull(bridge.CreateRegionAttachmentByTexture(body, TestSpine.Texture("a", 8, 8)));
+        var newBody = (RegionAttachment)body.Attachment!;
+        Assert.Equal([new(0, 1), new(0, 0), new(1, 0), new(1, 1)], newBody.Uvs);
+        Assert.Equal((oldBody.Width, oldBody.Height), (newBody.Width, newBody.Height));
+
+        var cape = spine.Skeleton.FindSlot("cape")!;
+        var oldCape = (MeshAttachment)cape.Attachment!;
+        Assert.NotNull(bridge.CreateMeshAttachmentByTexture(cape, TestSpine.Texture("b", 8, 8)));
+        var newCape = (MeshAttachment)cape.Attachment!;
+        Assert.Equal(oldCape.Vertices, newCape.Vertices);
+        Assert.Equal(oldCape.Triangles, newCape.Triangles);
+        Assert.Equal(oldCape.Edges, newCape.Edges);
+        Assert.Equal(oldCape.RegionUVs, newCape.Uvs);
+        Assert.Null(bridge.CreateMeshAttachmentByTexture(cape, null));
+        Assert.Null(bridge.CreateRegion(null));
+        mWorld.Frames();
+        // each new page is a texture of its own: one draw call each, with the pictures' own texture sizes
+        Assert.Equal([(8, 8), (8, 8)], mWorld.Device.LastFrameGeometry.Select(d => (d.Texture.Width, d.Texture.Height)));
+    }
+}
