@@ -21,16 +21,18 @@ public sealed class BuiltContent : IAsyncLifetime
     public ResourceServer Server { get; private set; } = null!;
     public string AppFolder => Path.Combine(mContent.Output, "app");
 
-    /// <summary>
-    /// The size the mobile-data prompt shows for a start from the main package: the KiB of the full list's entries
-    /// that the main list lacks, in MiB with two decimals.
-    /// </summary>
-    public string DownloadMiB()
+    /// <summary>The full list's entries that the main list lacks: what a start from the main package downloads.</summary>
+    public string[] BeyondMainPackage()
     {
         var lists = Path.Combine(mContent.Output, "publish", "res", Shell.Resources.AssetURI.OS);
         var main = new HashSet<string>(File.ReadAllLines(Path.Combine(lists, "mainfiles1.txt")), StringComparer.Ordinal);
-        var kib = File.ReadAllLines(Path.Combine(lists, "files1.txt")).Where(l => l.Length > 0 && !main.Contains(l))
-            .Sum(l => double.Parse(l.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture));
+        return File.ReadAllLines(Path.Combine(lists, "files1.txt")).Where(l => l.Length > 0 && !main.Contains(l)).ToArray();
+    }
+
+    /// <summary>The size the mobile-data prompt shows for a start from the main package, in MiB with two decimals.</summary>
+    public string DownloadMiB()
+    {
+        var kib = BeyondMainPackage().Sum(l => double.Parse(l.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture));
         return (kib / 1024).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "M";
     }
 

@@ -28,8 +28,9 @@ public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<Buil
 
         Assert.Contains(DefaultLanguage.GetLanguage(6), tips);
         Assert.Contains(progress, p => p.StartsWith("游戏更新中 ", StringComparison.Ordinal) && p.EndsWith('M'));
-        // the package holds the main set; ui/controls is outside it
-        Assert.Equal(1, world.Flow.DownloadedCount);
+        // the package holds the main set; ui/controls and the others outside it are downloaded
+        Assert.Contains(content.BeyondMainPackage(), l => l.StartsWith("ui/controls-", StringComparison.Ordinal));
+        Assert.Equal(content.BeyondMainPackage().Length, world.Flow.DownloadedCount);
         Assert.Equal(1, world.World.Preferences.GetInt(VersionKeys.ResVersion));
         Assert.Equal(1, world.LogCount(PendingScriptStart.LogLine));
         Assert.Contains("ui/controls.vessk3d", AssetManager.Instace.dicABName.Values);
@@ -85,7 +86,7 @@ public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<Buil
 
         world.Flow.Close(1);
         world.RunUntil(() => world.ScriptStarts == 1, "the start-up after YES");
-        Assert.Equal(1, world.Flow.DownloadedCount);
+        Assert.Equal(content.BeyondMainPackage().Length, world.Flow.DownloadedCount);
     }
 
     [Theory]

@@ -159,8 +159,15 @@ public class UIAnimation : Behaviour
             ShowFrame();
             return;
         }
-        onFinished?.Invoke();
-        if (destroyOnFinish) SceneObject.Destroy(SceneObject);
+        try
+        {
+            onFinished?.Invoke();
+        }
+        finally
+        {
+            // a failing handler is reported by the frame loop; the run still goes
+            if (destroyOnFinish) SceneObject.Destroy(SceneObject);
+        }
     }
 
     private void ShowFrame()
