@@ -350,7 +350,7 @@ internal static class GalleryScene
         var effectBundle = tree is null ? null : AssetBundle.LoadFromFile(Path.Combine(tree, "ui", "animation.vessk3d"));
         var hero = heroBundle is null ? null
             : SpineAssets.Read(heroBundle.LoadAsset<SkeletonData>("10001_SkeletonData"), "10001_SkeletonData", heroBundle.LoadAsset<SpriteAtlas>);
-        var coins = SpineAssets.ToAtlas(effectBundle?.LoadAsset<SpriteAtlas>("CoinAtlas"));
+        var coins = UiAtlases.FromAsset(effectBundle?.LoadAsset<SpriteAtlas>("CoinAtlas"));
         if (hero is null || coins is null)
         {
             UiFactory.AddLabel(corner.Transform, "Hint", "动画: 先运行内容构建 (dotnet run --project src/ContentBuild)", 18, 1, new Vector2(-20, 40), Cream);

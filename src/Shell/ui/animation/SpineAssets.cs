@@ -14,7 +14,6 @@ namespace Shell.Ui;
 /// </summary>
 public static class SpineAssets
 {
-    private static readonly ConditionalWeakTable<SpriteAtlas, Atlas> mAtlases = new();
     private static readonly ConditionalWeakTable<SkeletonData, SkeletonDataAsset> mSkeletons = new();
 
     /// <summary>A skeleton at a bundle path such as <see cref="AssetURI.GetSpineSkeletonPath"/>; its atlas is "&lt;atlas&gt;.atlas" beside it.</summary>
@@ -40,7 +39,7 @@ public static class SpineAssets
         Atlas? atlas = null;
         if (data.AtlasName is { } atlasName)
         {
-            atlas = ToAtlas(loadAtlas(atlasName));
+            atlas = UiAtlases.FromAsset(loadAtlas(atlasName));
             if (atlas is null)
             {
                 Logger.Log("Skeleton data '" + path + "' names the atlas '" + atlasName + "', which is missing");
@@ -58,17 +57,6 @@ public static class SpineAssets
             Logger.Log(e.Message);
             return null;
         }
-    }
-
-    /// <summary>The widget atlas of a bundle atlas, its picture decoded once; none (logged) when missing or undecodable.</summary>
-    public static Atlas? ToAtlas(SpriteAtlas? atlas)
-    {
-        if (atlas is null) return null;
-        if (mAtlases.TryGetValue(atlas, out var known)) return known;
-        if (UiTextures.FromAsset(atlas.Texture) is not { } texture) return null;
-        var converted = new Atlas(atlas.Name, texture, atlas.Sprites.Select(s => new SpriteData(s.Name, s.X, s.Y, s.Width, s.Height)));
-        mAtlases.AddOrUpdate(atlas, converted);
-        return converted;
     }
 
     private static string Folder(string path)
