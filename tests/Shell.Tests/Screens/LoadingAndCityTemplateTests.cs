@@ -94,6 +94,10 @@ public sealed class LoadingAndCityTemplateTests : IDisposable
         mScreens.Frames(1);
         Assert.False(SceneObject.IsAlive(loading));
 
+        var hero = city.Transform.Find("Hero")!.SceneObject.GetComponent<Widgets.Skeletal.SkeletonAnimation>()!;
+        Assert.True(hero.IsValid, "the city's hero has no skeleton");
+        Assert.Equal("idle", hero.AnimationName);
+
         ModuleManager.Show("Sign", false);
         mScreens.Frames(1);
         Assert.Equal("Sign", ModuleManager.Current?.Name);
