@@ -15,25 +15,22 @@ public sealed class FormServer : IAsyncDisposable
     private const int MaxBodyBytes = 64 * 1024;
     private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
-    private readonly TcpListener mListener;
+    private readonly ServedListener mListener;
     private readonly Func<FormRequest, FormResponse> mHandler;
     private readonly Action<string>? mLog;
-    private readonly CancellationTokenSource mStop = new();
-    private Task mAccepting = Task.CompletedTask;
 
     public FormServer(int port, Func<FormRequest, FormResponse> handler, Action<string>? log)
     {
-        mListener = new TcpListener(IPAddress.Loopback, port);
+        mListener = new ServedListener(IPAddress.Loopback, port);
         mHandler = handler;
         mLog = log;
     }
 
-    public int Port => ((IPEndPoint)mListener.LocalEndpoint).Port;
+    public int Port => mListener.EndPoint.Port;
 
     public FormServer Start()
     {
-        mListener.Start();
-        mAccepting = AcceptLoop.RunAsync(mListener, ServeAsync, mStop.Token);
+        mListener.Start(ServeAsync);
         return this;
     }
 
@@ -137,11 +134,5 @@ public sealed class FormServer : IAsyncDisposable
         return -1;
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        mStop.Cancel();
-        mListener.Stop();
-        await mAccepting.ConfigureAwait(false);
-        mStop.Dispose();
-    }
+    public ValueTask DisposeAsync() => mListener.DisposeAsync();
 }

@@ -16,29 +16,26 @@ public sealed class ResourceServer : IAsyncDisposable
     private static readonly TimeSpan IdleTimeout = TimeSpan.FromSeconds(30);
 
     private readonly string mRoot;
-    private readonly TcpListener mListener;
+    private readonly ServedListener mListener;
     private readonly Action<string>? mLog;
-    private readonly CancellationTokenSource mStop = new();
-    private Task mAccepting = Task.CompletedTask;
 
     public ResourceServer(string root, IPAddress address, int port, Action<string>? log = null)
     {
         mRoot = Path.GetFullPath(root);
-        mListener = new TcpListener(address, port);
+        mListener = new ServedListener(address, port);
         mLog = log;
     }
 
     /// <summary>The port listened on (the one chosen by the system when 0 was asked for).</summary>
-    public int Port => ((IPEndPoint)mListener.LocalEndpoint).Port;
+    public int Port => mListener.EndPoint.Port;
 
-    public string BaseAddress => $"http://{((IPEndPoint)mListener.LocalEndpoint).Address}:{Port}";
+    public string BaseAddress => $"http://{mListener.EndPoint.Address}:{Port}";
 
     /// <summary>Binds and starts accepting connections in the background.</summary>
     public ResourceServer Start()
     {
         if (!Directory.Exists(mRoot)) throw new ArgumentException($"Resource root '{mRoot}' does not exist.");
-        mListener.Start();
-        mAccepting = AcceptLoop.RunAsync(mListener, ServeAsync, mStop.Token);
+        mListener.Start(ServeAsync);
         return this;
     }
 
@@ -129,11 +126,5 @@ public sealed class ResourceServer : IAsyncDisposable
         await stream.WriteAsync(body, stop).ConfigureAwait(false);
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await mStop.CancelAsync().ConfigureAwait(false);
-        mListener.Stop();
-        await mAccepting.ConfigureAwait(false);
-        mStop.Dispose();
-    }
+    public ValueTask DisposeAsync() => mListener.DisposeAsync();
 }

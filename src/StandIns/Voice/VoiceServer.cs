@@ -17,25 +17,22 @@ internal sealed class VoiceServer : IAsyncDisposable
     private const int MaxHeadBytes = 16 * 1024;
     private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(30);
 
-    private readonly TcpListener mListener;
+    private readonly ServedListener mListener;
     private readonly Func<VoiceRequest, VoiceResponse> mHandler;
     private readonly Action<string> mLog;
-    private readonly CancellationTokenSource mStop = new();
-    private Task mAccepting = Task.CompletedTask;
 
     public VoiceServer(int port, Func<VoiceRequest, VoiceResponse> handler, Action<string> log)
     {
-        mListener = new TcpListener(IPAddress.Loopback, port);
+        mListener = new ServedListener(IPAddress.Loopback, port);
         mHandler = handler;
         mLog = log;
     }
 
-    public int Port => ((IPEndPoint)mListener.LocalEndpoint).Port;
+    public int Port => mListener.EndPoint.Port;
 
     public VoiceServer Start()
     {
-        mListener.Start();
-        mAccepting = AcceptLoop.RunAsync(mListener, ServeAsync, mStop.Token);
+        mListener.Start(ServeAsync);
         return this;
     }
 
@@ -116,11 +113,5 @@ internal sealed class VoiceServer : IAsyncDisposable
         await stream.WriteAsync(response.Body, stop).ConfigureAwait(false);
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await mStop.CancelAsync().ConfigureAwait(false);
-        mListener.Stop();
-        await mAccepting.ConfigureAwait(false);
-        mStop.Dispose();
-    }
+    public ValueTask DisposeAsync() => mListener.DisposeAsync();
 }
