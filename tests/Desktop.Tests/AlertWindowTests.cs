@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using ContentBuild;
 using StbImageSharp;
 
@@ -19,7 +17,7 @@ public class AlertWindowTests
     public void An_alert_over_a_module_takes_a_real_click_and_draws_its_chinese_texts_and_buttons()
     {
         Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
-        Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing (scripts/setup.sh installs it)");
+        Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
         var folder = Directory.CreateTempSubdirectory("alert-run-").FullName;
         try
         {
@@ -54,7 +52,7 @@ public class AlertWindowTests
     /// <summary>Builds the repository's content and puts the resource tree where the client reads it (its data folder).</summary>
     private static string BuildResourceTree(string folder)
     {
-        var root = RepoRoot();
+        var root = Repository.Root();
         var result = new ContentBuilder(new BuildOptions
         {
             ContentFolder = Path.Combine(root, "content"),
@@ -74,40 +72,13 @@ public class AlertWindowTests
 
     private static (string Output, int ExitCode) RunClickingNo(string data, string shot)
     {
-        var lines = new ConcurrentQueue<string>();
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { ClientProcess.ClientDll, "--demo-alert", "--data", data, "--frames", "400", "--screenshot", shot })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            var clock = Stopwatch.StartNew();
-            while (!lines.Any(l => l.StartsWith("AlertDemo: ready", StringComparison.Ordinal)))
-            {
-                Assert.False(process.HasExited, "client ended early: " + string.Join("\n", lines));
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(40), "the demo did not come up: " + string.Join("\n", lines));
-                Thread.Sleep(100);
-            }
-            Thread.Sleep(500);
-            XDo("mousemove", $"{NoX}", $"{ButtonY}");
-            Thread.Sleep(300);
-            XDo("mousedown", "1");
-            Thread.Sleep(300);
-            XDo("mouseup", "1");
-            Thread.Sleep(300);
-            XDo("mousemove", "40", "700");
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "client did not finish its frames");
-            process.WaitForExit();
-            return (string.Join("\n", lines), process.ExitCode);
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-        }
+        using var client = RunningClient.Client("--demo-alert", "--data", data, "--frames", "400", "--screenshot", shot);
+        client.WaitFor("AlertDemo: ready", TimeSpan.FromSeconds(40));
+        Thread.Sleep(500);
+        Pointer.Click(NoX, ButtonY, holdMs: 300);
+        Pointer.Move(40, 700);
+        var exitCode = client.WaitForExit(TimeSpan.FromSeconds(60));
+        return (client.Output, exitCode);
     }
 
     /// <summary>Share of the rectangle's pixels that pass <paramref name="test"/>.</summary>
@@ -123,23 +94,5 @@ public class AlertWindowTests
             }
         }
         return (double)hits / ((x1 - x0) * (y1 - y0));
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("The repository root (Game.slnx) is not above the test folder.");
-    }
-
-    private static void XDo(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
     }
 }

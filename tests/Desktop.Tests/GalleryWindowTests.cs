@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using StbImageSharp;
 
@@ -19,54 +17,24 @@ public class GalleryWindowTests
     public void Gallery_takes_a_real_click_and_drag_and_renders_chinese_text()
     {
         Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
-        Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing (scripts/setup.sh installs it)");
+        Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
         var folder = Directory.CreateTempSubdirectory("gallery-run-").FullName;
         var shot = Path.Combine(folder, "gallery.png");
-        var lines = new ConcurrentQueue<string>();
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { ClientProcess.ClientDll, "--gallery", "--data", Path.Combine(folder, "data"), "--frames", "600", "--screenshot", shot })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
         try
         {
-            var clock = Stopwatch.StartNew();
-            while (!lines.Any(l => l.StartsWith("Gallery: ready", StringComparison.Ordinal)))
-            {
-                Assert.False(process.HasExited, "client ended early: " + string.Join("\n", lines));
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(40), "gallery did not come up: " + string.Join("\n", lines));
-                Thread.Sleep(100);
-            }
+            // disposed (killed if still running) before the folder goes
+            using var client = RunningClient.Client("--gallery", "--data", Path.Combine(folder, "data"), "--frames", "600", "--screenshot", shot);
+            client.WaitFor("Gallery: ready", TimeSpan.FromSeconds(40));
             Thread.Sleep(300);
+            Pointer.Click(ConfirmX, ConfirmY, holdMs: 150);
+            Pointer.Drag(ListX, ListBottomY, ListTopY, steps: 10);
 
-            XDo("mousemove", $"{ConfirmX}", $"{ConfirmY}");
-            Thread.Sleep(200);
-            XDo("mousedown", "1");
-            Thread.Sleep(150);
-            XDo("mouseup", "1");
-            Thread.Sleep(200);
-
-            XDo("mousemove", $"{ListX}", $"{ListBottomY}");
-            Thread.Sleep(200);
-            XDo("mousedown", "1");
-            for (var i = 1; i <= 10; i++)
-            {
-                Thread.Sleep(40);
-                XDo("mousemove", $"{ListX}", $"{ListBottomY + (ListTopY - ListBottomY) * i / 10}");
-            }
-            Thread.Sleep(100);
-            XDo("mouseup", "1");
-
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "client did not finish its frames");
-            process.WaitForExit();
-            var output = string.Join("\n", lines);
-            Assert.True(process.ExitCode == 0, output);
+            var exitCode = client.WaitForExit(TimeSpan.FromSeconds(60));
+            var output = client.Output;
+            Assert.True(exitCode == 0, output);
             Assert.Contains("Gallery: clicked Confirm (1)", output);
             Assert.Contains("Gallery: missing glyphs 0", output);
-            var offsetLine = lines.Single(l => l.StartsWith("Gallery: scroll offset ", StringComparison.Ordinal));
+            var offsetLine = client.Lines.Single(l => l.StartsWith("Gallery: scroll offset ", StringComparison.Ordinal));
             var offset = float.Parse(offsetLine["Gallery: scroll offset ".Length..], CultureInfo.InvariantCulture);
             Assert.True(offset < -20f, $"the drag should have scrolled the list up: {offsetLine}");
 
@@ -81,7 +49,6 @@ public class GalleryWindowTests
         }
         finally
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
             Directory.Delete(folder, true);
         }
     }
@@ -102,14 +69,5 @@ public class GalleryWindowTests
             if (any) columns++;
         }
         return ((double)inked / ((x1 - x0) * (y1 - y0)), columns, x1 - x0);
-    }
-
-    private static void XDo(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
 using StbImageSharp;
@@ -23,26 +22,21 @@ public class LoginWindowTests
     private const int SignButtonX = 667, SignButtonY = 555, SignCloseX = 1022, SignCloseY = 219;
     private const int AlertYesX = 667, AlertYesY = 500;
 
-    private readonly ConcurrentQueue<string> mLines = new();
-    private Process mProcess = null!;
+    private RunningClient mRun = null!;
 
     [Fact]
     public void A_real_pointer_plays_from_registration_through_the_loading_screen_into_the_city_and_back()
     {
         Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
-        Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing (scripts/setup.sh installs it)");
-        var repo = RepoRoot();
+        Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
+        var repo = Repository.Root();
         WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
         var folder = Directory.CreateTempSubdirectory("login-run-").FullName;
         var data = Path.Combine(folder, "data");
-        var info = new ProcessStartInfo(Path.Combine(repo, "run.sh")) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = repo };
+        var info = new ProcessStartInfo(Path.Combine(repo, "run.sh")) { WorkingDirectory = repo };
         foreach (var a in new[] { "--data", data, "--frames", "200000" }) info.ArgumentList.Add(a);
         info.Environment["GAME_DEPLOYMENT_SETTINGS"] = SettingsForStandIns(repo, folder);
-        mProcess = Process.Start(info)!;
-        mProcess.OutputDataReceived += (_, e) => { if (e.Data is not null) mLines.Enqueue(e.Data); };
-        mProcess.ErrorDataReceived += (_, e) => { if (e.Data is not null) mLines.Enqueue(e.Data); };
-        mProcess.BeginOutputReadLine();
-        mProcess.BeginErrorReadLine();
+        mRun = new RunningClient(info);
         // the stand-ins keep accounts and characters between runs: a fresh account and names each time
         var account = "t" + Random.Shared.Next(100000, 999999);
         var hero = "Hero" + Random.Shared.Next(1000, 9999);
@@ -50,126 +44,98 @@ public class LoginWindowTests
         try
         {
             // run.sh builds the content and the client first
-            WaitFor("Login: shown", 1, TimeSpan.FromMinutes(4));
+            mRun.WaitFor("Login: shown", TimeSpan.FromMinutes(4));
             // the screen fetches its server list after it shows; register and login need a server
-            WaitFor("Login: 1 servers", 1, TimeSpan.FromSeconds(20));
+            mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20));
             Thread.Sleep(1000);
             TypeAccount(account);
-            Click(RegisterX, RegisterY);
-            WaitFor("注册返回: ok:" + account, 1, TimeSpan.FromSeconds(20));
-            Click(LoginX, LoginY);
+            Pointer.Click(RegisterX, RegisterY);
+            mRun.WaitFor("注册返回: ok:" + account, TimeSpan.FromSeconds(20));
+            Pointer.Click(LoginX, LoginY);
 
-            WaitFor("Create: shown", 1, TimeSpan.FromSeconds(20));
+            mRun.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
             Thread.Sleep(1000);
-            Click(NameX, NameY);
-            XDo("type", "--delay", "60", hero);
-            Click(FemaleX, FemaleY);
-            Click(CreateX, CreateY);
+            Pointer.Click(NameX, NameY);
+            Pointer.Type(hero);
+            Pointer.Click(FemaleX, FemaleY);
+            Pointer.Click(CreateX, CreateY);
 
             // the first entry downloads the data package, reads its tables and opens the city
-            WaitFor("City: " + hero + " entered the city", 1, TimeSpan.FromSeconds(40));
-            Assert.Equal(1, Count("Load XML: "));
-            Assert.Equal(0, Count("its scripts are not searched"));
+            mRun.WaitFor("City: " + hero + " entered the city", TimeSpan.FromSeconds(40));
+            Assert.Equal(1, mRun.Count("Load XML: "));
+            Assert.Equal(0, mRun.Count("its scripts are not searched"));
             Assert.True(File.Exists(Path.Combine(data, "assetbundle", "zip.ab")), "the data package is not on disk");
             var city = Shot();
             Assert.True(Bright(city, 30, 25, 220, 65) > 0.03, "the player's name is not drawn on the city's top bar");
 
-            Click(AttributeX, CityButtonsY);
-            WaitFor("Attribute: shown", 1, TimeSpan.FromSeconds(10));
-            Click(NewNameX, NewNameY);
-            XDo("type", "--delay", "60", renamed);
-            Click(RenameX, NewNameY);
-            WaitFor("返回数据: 1 - 10", 1, TimeSpan.FromSeconds(10));
-            Click(AttributeCloseX, AttributeCloseY);
+            Pointer.Click(AttributeX, CityButtonsY);
+            mRun.WaitFor("Attribute: shown", TimeSpan.FromSeconds(10));
+            Pointer.Click(NewNameX, NewNameY);
+            Pointer.Type(renamed);
+            Pointer.Click(RenameX, NewNameY);
+            mRun.WaitFor("返回数据: 1 - 10", TimeSpan.FromSeconds(10));
+            Pointer.Click(AttributeCloseX, AttributeCloseY);
 
-            Click(SignX, CityButtonsY);
-            WaitFor("Sign: shown", 1, TimeSpan.FromSeconds(10));
+            Pointer.Click(SignX, CityButtonsY);
+            mRun.WaitFor("Sign: shown", TimeSpan.FromSeconds(10));
             Thread.Sleep(500);
-            Click(SignButtonX, SignButtonY);
-            WaitFor("Sign: day 1, +50 exp", 1, TimeSpan.FromSeconds(10));
-            Click(SignCloseX, SignCloseY);
+            Pointer.Click(SignButtonX, SignButtonY);
+            mRun.WaitFor("Sign: day 1, +50 exp", TimeSpan.FromSeconds(10));
+            Pointer.Click(SignCloseX, SignCloseY);
 
             // back to login and in again: the package of this version is kept
-            Click(AttributeX, CityButtonsY);
-            WaitFor("Attribute: shown", 2, TimeSpan.FromSeconds(10));
-            Click(LogoutX, LogoutY);
-            WaitFor("Login: 1 servers", 2, TimeSpan.FromSeconds(20));
+            Pointer.Click(AttributeX, CityButtonsY);
+            mRun.WaitFor("Attribute: shown", TimeSpan.FromSeconds(10), 2);
+            Pointer.Click(LogoutX, LogoutY);
+            mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20), 2);
             Thread.Sleep(1000);
             TypeAccount(account);
-            Click(LoginX, LoginY);
-            WaitFor("City: " + renamed + " entered the city", 1, TimeSpan.FromSeconds(30));
-            Assert.Equal(1, Count("Load XML: "));
+            Pointer.Click(LoginX, LoginY);
+            mRun.WaitFor("City: " + renamed + " entered the city", TimeSpan.FromSeconds(30));
+            Assert.Equal(1, mRun.Count("Load XML: "));
 
             // a package damaged on disk: the alert, and its button leads back to login
-            Click(AttributeX, CityButtonsY);
-            WaitFor("Attribute: shown", 3, TimeSpan.FromSeconds(10));
-            Click(LogoutX, LogoutY);
-            WaitFor("Login: 1 servers", 3, TimeSpan.FromSeconds(20));
+            Pointer.Click(AttributeX, CityButtonsY);
+            mRun.WaitFor("Attribute: shown", TimeSpan.FromSeconds(10), 3);
+            Pointer.Click(LogoutX, LogoutY);
+            mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20), 3);
             File.WriteAllBytes(Path.Combine(data, "assetbundle", "zip.ab"), new byte[300]);
             Thread.Sleep(1000);
             TypeAccount(account);
-            Click(LoginX, LoginY);
-            WaitFor("Error: Load xml.assbundle failed!!", 1, TimeSpan.FromSeconds(30));
+            Pointer.Click(LoginX, LoginY);
+            mRun.WaitFor("Error: Load xml.assbundle failed!!", TimeSpan.FromSeconds(30));
             Thread.Sleep(500);
             var alert = Shot();
             Assert.True(Bright(alert, 540, 340, 800, 385) > 0.02, "the failure alert's message is not drawn");
-            Click(AlertYesX, AlertYesY);
-            WaitFor("Login: shown", 4, TimeSpan.FromSeconds(20));
-            Assert.False(mProcess.HasExited, "the client ended during the run:\n" + string.Join("\n", mLines));
+            Pointer.Click(AlertYesX, AlertYesY);
+            mRun.WaitFor("Login: shown", TimeSpan.FromSeconds(20), 4);
+            Assert.False(mRun.Process.HasExited, "the client ended during the run:\n" + mRun.Output);
         }
         finally
         {
-            if (!mProcess.HasExited) mProcess.Kill(entireProcessTree: true);
-            mProcess.WaitForExit();
-            mProcess.Dispose();
+            mRun.Dispose();
             Directory.Delete(folder, true);
         }
     }
 
     private void TypeAccount(string account)
     {
-        Click(AccountX, AccountY);
-        XDo("type", "--delay", "60", account);
-        Click(AccountX, PasswordY);
-        XDo("type", "--delay", "60", "pw1234");
+        Pointer.Click(AccountX, AccountY);
+        Pointer.Type(account);
+        Pointer.Click(AccountX, PasswordY);
+        Pointer.Type("pw1234");
     }
 
     /// <summary>F12 in the window: the client saves the frame and names the file.</summary>
     private ImageResult Shot()
     {
-        var before = Count("Screenshot: ");
-        // held for a few frames: a press and release inside one frame is never seen
-        XDo("keydown", "F12");
-        Thread.Sleep(150);
-        XDo("keyup", "F12");
-        WaitFor("Screenshot: ", before + 1, TimeSpan.FromSeconds(10));
-        var line = mLines.Where(l => l.StartsWith("Screenshot: ", StringComparison.Ordinal)).Last();
+        var before = mRun.Count("Screenshot: ");
+        Pointer.Press("F12");
+        mRun.WaitFor("Screenshot: ", TimeSpan.FromSeconds(10), before + 1);
+        var line = mRun.Lines.Where(l => l.StartsWith("Screenshot: ", StringComparison.Ordinal)).Last();
         var image = ImageResult.FromMemory(File.ReadAllBytes(line["Screenshot: ".Length..]), ColorComponents.RedGreenBlue);
         Assert.Equal((1334, 750), (image.Width, image.Height));
         return image;
-    }
-
-    private int Count(string text) => mLines.Count(l => l.Contains(text, StringComparison.Ordinal));
-
-    /// <summary>Waits until <paramref name="text"/> has appeared in <paramref name="times"/> lines of the run.</summary>
-    private void WaitFor(string text, int times, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (Count(text) < times)
-        {
-            Assert.False(mProcess.HasExited, $"the run ended before '{text}' ×{times}: " + string.Join("\n", mLines));
-            Assert.True(clock.Elapsed < limit, $"no '{text}' ×{times} within {limit}: " + string.Join("\n", mLines.TakeLast(40)));
-            Thread.Sleep(100);
-        }
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("The repository root (Game.slnx) is not above the test folder.");
     }
 
     /// <summary>The repository's deployment settings with the account services at the account stand-in of build.json.</summary>
@@ -221,16 +187,6 @@ public class LoginWindowTests
         }
     }
 
-    private static void Click(int x, int y)
-    {
-        XDo("mousemove", $"{x}", $"{y}");
-        Thread.Sleep(200);
-        XDo("mousedown", "1");
-        Thread.Sleep(120);
-        XDo("mouseup", "1");
-        Thread.Sleep(300);
-    }
-
     /// <summary>Share of bright pixels in a rectangle.</summary>
     private static double Bright(ImageResult image, int x0, int y0, int x1, int y1)
     {
@@ -244,14 +200,5 @@ public class LoginWindowTests
             }
         }
         return (double)bright / ((x1 - x0) * (y1 - y0));
-    }
-
-    private static void XDo(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
     }
 }
