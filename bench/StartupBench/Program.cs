@@ -16,7 +16,7 @@ try
     var output = Path.Combine(root, "out");
     Directory.CreateDirectory(Path.Combine(output, "publish"));
     await using var server = new ResourceServer(Path.Combine(output, "publish"), IPAddress.Loopback, 0).Start();
-    new ContentBuild.ContentBuilder(new ContentBuild.BuildOptions
+    var build = new ContentBuild.ContentBuilder(new ContentBuild.BuildOptions
     {
         ContentFolder = content,
         OutputFolder = output,
@@ -26,6 +26,8 @@ try
         Progress = _ => { },
     }).Build();
     var app = Path.Combine(output, "app");
+    var expected = BenchContent.Unpackaged(output, build.ResVersion);
+    if (expected < files) throw new InvalidOperationException($"the build leaves {expected} files outside the package, fewer than the {files} added");
 
     var fresh = new List<double>();
     var warm = new List<double>();
@@ -33,7 +35,7 @@ try
     {
         var data = Path.Combine(root, "data" + i);
         var (freshMs, downloads) = ClientRun.ToScriptStart(app, data);
-        if (downloads != files + 1) throw new InvalidOperationException($"fresh start downloaded {downloads} files, expected {files + 1}");
+        if (downloads != expected) throw new InvalidOperationException($"fresh start downloaded {downloads} files, expected {expected}");
         fresh.Add(freshMs);
         var (warmMs, none) = ClientRun.ToScriptStart(app, data);
         if (none != 0) throw new InvalidOperationException($"warm start downloaded {none} files");
@@ -41,7 +43,7 @@ try
         Console.WriteLine($"run {i + 1}: fresh {freshMs:0} ms, warm {warmMs:0} ms");
     }
     Console.WriteLine($"warm start to script start: median {Median(warm):0} ms ({runs} runs)");
-    Console.WriteLine($"fresh start with {files + 1} downloads to script start: median {Median(fresh):0} ms ({runs} runs)");
+    Console.WriteLine($"fresh start with {expected} downloads to script start: median {Median(fresh):0} ms ({runs} runs)");
 }
 finally
 {
