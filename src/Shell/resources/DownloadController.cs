@@ -80,7 +80,14 @@ public partial class DownloadController : Controller
                 // the endless sweep of the preparing state, one step per frame
                 lock (mFlowLock) progress += 0.01f;
             }
-            if (view.State == 2)
+            if (view.State == 2 && !File.Exists(Util.Util.DataPath + Zip.CompletionFile))
+            {
+                // a package that ended before its list did not unpack the tree
+                Logger.Log("线程解压失败:the package holds no " + Zip.CompletionFile);
+                lock (mFlowLock) state = 0;
+                OnExtractFailed();
+            }
+            else if (view.State == 2)
             {
                 lock (mFlowLock) state = 0;
                 if (isFirstUpzipEnd && IsTrackedTarget)

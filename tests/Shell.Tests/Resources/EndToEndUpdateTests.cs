@@ -12,7 +12,7 @@ namespace Shell.Tests.Resources;
 /// (published, one picture changed); a fresh device unpacks the package, checks against the server's list,
 /// downloads what changed, records the version, loads the bundle record and loads an asset from the download.
 /// </summary>
-public sealed class EndToEndUpdateTests : IAsyncLifetime
+public sealed partial class EndToEndUpdateTests : IAsyncLifetime
 {
     private readonly ContentFixture mContent = new();
     private ResourceWorld mDevice = null!;

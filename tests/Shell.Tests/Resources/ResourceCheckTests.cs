@@ -105,10 +105,16 @@ public sealed class ResourceCheckTests : IDisposable
         var needed = new List<NeededFile>();
 
         var routine = ResourceCheck.Compare(list, Tree, "http://res/", needed, _ => hashingThreads.Add(Environment.CurrentManagedThreadId), _ => { });
-        var steps = new List<object?>();
-        while (routine.MoveNext()) steps.Add(routine.Current);
+        // stepped as the frame loop does: resumed only once the awaited condition holds
+        var steps = 0;
+        while (routine.MoveNext())
+        {
+            var wait = Assert.IsType<Engine.Routines.WaitUntil>(routine.Current);
+            while (!wait.Condition()) Thread.Sleep(1);
+            steps++;
+        }
 
-        Assert.All(steps, s => Assert.IsType<Engine.Routines.WaitUntil>(s));
+        Assert.Equal(1, steps);
         Assert.Equal(300, hashingThreads.Count);
         Assert.DoesNotContain(caller, hashingThreads);
         Assert.Equal(names.Where((_, i) => i % 3 != 0).Select(n => $"http://res/{n}-{Digest("x")}.txt"), needed.Select(n => n.Url));
