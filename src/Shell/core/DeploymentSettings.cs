@@ -68,6 +68,9 @@ public sealed class DeploymentSettings
     /// <summary>Replaces the settings in use; for tests and tools that load another file.</summary>
     public static void Use(DeploymentSettings settings) => mCurrent = settings;
 
+    /// <summary>Forgets the settings in use: the next use reads the file again (tests and tools).</summary>
+    public static void Forget() => mCurrent = null;
+
     public string Get(string key) =>
         mValues.TryGetValue(key, out var value)
             ? value
