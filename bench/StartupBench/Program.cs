@@ -5,9 +5,22 @@ using StandIns.Resources;
 
 // Time from process start to the update screen's script start: a warm start (nothing changed) and a fresh start
 // that downloads N extra files from the resource stand-in. Medians of R runs. Usage: StartupBench [files] [runs]
+// "StartupBench check [lines] [runs]" times the list check alone on a list of that many lines.
+var root = Directory.CreateTempSubdirectory("startup-bench-").FullName;
+if (args.Length > 0 && args[0] == "check")
+{
+    try
+    {
+        ListCheckRun.Measure(root, args.Length > 1 ? int.Parse(args[1]) : 200_000, args.Length > 2 ? int.Parse(args[2]) : 3);
+    }
+    finally
+    {
+        Directory.Delete(root, true);
+    }
+    return;
+}
 var files = args.Length > 0 ? int.Parse(args[0]) : 500;
 var runs = args.Length > 1 ? int.Parse(args[1]) : 5;
-var root = Directory.CreateTempSubdirectory("startup-bench-").FullName;
 try
 {
     var content = Path.Combine(root, "content");
@@ -42,16 +55,19 @@ try
         warm.Add(warmMs);
         Console.WriteLine($"run {i + 1}: fresh {freshMs:0} ms, warm {warmMs:0} ms");
     }
-    Console.WriteLine($"warm start to script start: median {Median(warm):0} ms ({runs} runs)");
-    Console.WriteLine($"fresh start with {expected} downloads to script start: median {Median(fresh):0} ms ({runs} runs)");
+    Console.WriteLine($"warm start to script start: median {Program.Median(warm):0} ms ({runs} runs)");
+    Console.WriteLine($"fresh start with {expected} downloads to script start: median {Program.Median(fresh):0} ms ({runs} runs)");
 }
 finally
 {
     Directory.Delete(root, true);
 }
 
-static double Median(List<double> values)
+public partial class Program
 {
-    var sorted = values.Order().ToList();
-    return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    internal static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
 }
