@@ -19,9 +19,11 @@ public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<Buil
 
         var tips = new HashSet<string>();
         var progress = new List<string>();
+        var rates = new HashSet<string>();
         world.RunUntil(() =>
         {
             tips.Add(screen.TipsText);
+            rates.Add(screen.RateText);
             if (progress.Count == 0 || progress[^1] != screen.ProgressText) progress.Add(screen.ProgressText);
             return world.ScriptStarts == 1;
         }, "the script start");
@@ -31,6 +33,11 @@ public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<Buil
         // the package holds the main set; ui/controls and the others outside it are downloaded
         Assert.Contains(content.BeyondMainPackage(), l => l.StartsWith("ui/controls-", StringComparison.Ordinal));
         Assert.Equal(content.BeyondMainPackage().Length, world.Flow.DownloadedCount);
+        Assert.All(rates.Where(r => r.Length > 0), r => Assert.Matches(@"^\(\d+\.\d\d kb/s\)$", r));
+        // with several downloads at once every received byte is counted once
+        var bytes = content.BeyondMainPackage().Sum(l => new FileInfo(Path.Combine(world.DataFolder, "assetbundle", Shell.Util.Util.GetFileNameWithoutMD5(l.Split('|')[0]))).Length);
+        Assert.Equal(bytes / 1024d, world.Flow.View.CurHasDownSize, 6);
+        Assert.Equal(0, world.Flow.View.CurDownSize);
         Assert.Equal(1, world.World.Preferences.GetInt(VersionKeys.ResVersion));
         Assert.Equal(1, world.LogCount(PendingScriptStart.LogLine));
         Assert.Contains("ui/controls.vessk3d", AssetManager.Instace.dicABName.Values);
