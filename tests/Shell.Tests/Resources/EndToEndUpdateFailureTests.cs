@@ -100,6 +100,7 @@ public sealed partial class EndToEndUpdateTests
         var unpackedBefore = Directory.EnumerateFiles(mDevice.BundleFolder, "*", SearchOption.AllDirectories).Count();
         Assert.InRange(unpackedBefore, 1, FileList.Parse(mV1List).Count - 1);
         File.WriteAllBytes(mDevice.BundleFolder + "ui/login.vessk3d.part", []);
+        File.WriteAllText(mDevice.DataFolder + "files.txt.last.part", mV1List);
         Assert.False(File.Exists(mDevice.DataFolder + "files.txt"));
 
         var (flow, host) = BootUpdateScreen();
