@@ -374,8 +374,7 @@ public partial class DownloadController : Controller
                         mInFlightBytes[file] = bytes;
                         curDownSize = mInFlightBytes.Values.Sum() / 1024d;
                         progress = curAllDownSize > 0 ? (float)((curDownSize + curHasDownSize) / curAllDownSize) : 0f;
-                        downRate = mBatch is { Parallelism: > 1 } ? "(" + FileDownload.Speed((long)((curDownSize + curHasDownSize) * 1024), mDownloadClock.Elapsed.TotalSeconds) + " kb/s)"
-                            : pieces.Length > 1 ? pieces[1] : "";
+                        downRate = mBatch is { Parallelism: > 1 } ? OverallRate() : pieces.Length > 1 ? pieces[1] : "";
                     }
                     break;
                 case DownloadEventType.UPDATE_DOWNLOAD:
@@ -404,6 +403,10 @@ public partial class DownloadController : Controller
         // outside the flow's lock: the batch may queue the next download with the worker
         ended?.Ended(file, ok);
     }
+
+    /// <summary>The rate of the whole update so far, in the form of a progress notification's rate; under the flow's lock.</summary>
+    private string OverallRate() =>
+        "(" + FileDownload.Speed((long)((curDownSize + curHasDownSize) * 1024), mDownloadClock.Elapsed.TotalSeconds) + " kb/s)";
 
     /// <summary>Reads the bundle record and hands it to the asset manager; gives up as a failed update after a few tries.</summary>
     public IEnumerator CheckAssetbundleRecord() => ResourceCheck.LoadRecord(OnResourceInited, OnUpdateFailed);
