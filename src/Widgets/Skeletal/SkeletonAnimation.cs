@@ -37,8 +37,6 @@ public class SkeletonAnimation : Widget
     /// <summary>Speed of this skeleton's animations.</summary>
     public float TimeScale { get; set; } = 1f;
 
-    public MaskInteraction MaskInteraction { get; set; }
-
     public PropertyBlock Properties { get; } = new();
 
     /// <summary>

@@ -1,6 +1,7 @@
 using Engine.Scene;
 using ScriptBinding;
 using Shell.Ui;
+using Widgets;
 using Widgets.Skeletal;
 
 namespace Shell.Tests.Animation;

@@ -5,6 +5,7 @@ using Engine.Assets;
 using Engine.Rendering;
 using Engine.Scene;
 using ScriptBinding;
+using Widgets;
 using Widgets.Skeletal;
 
 namespace Shell.Ui;
