@@ -117,16 +117,40 @@ public sealed class LuaSpineTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, MaskInteraction.None)]
-    [InlineData(1, MaskInteraction.VisibleInsideMask)]
-    [InlineData(2, MaskInteraction.VisibleOutsideMask)]
-    [InlineData(-1, MaskInteraction.VisibleOutsideMask)]
-    public void Mask_modes_follow_the_number_the_script_gives(int type, MaskInteraction expected)
+    [InlineData(0, MaskInteraction.None, 9)]
+    [InlineData(1, MaskInteraction.VisibleInsideMask, 4)]
+    [InlineData(2, MaskInteraction.VisibleOutsideMask, 5)]
+    [InlineData(-1, MaskInteraction.VisibleOutsideMask, 5)]
+    public void Mask_modes_from_the_script_decide_what_draws_inside_and_outside_a_sprite_mask(int type, MaskInteraction expected, int ninths)
     {
-        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        var panel = mWorld.Panel("P", 1);
+        var spine = mWorld.Skeleton(panel.Transform);
+        // the body spans y 0..40 (area 800), the cape hangs below y 20 (area 100); the mask covers y 20..60
+        var mask = UiFactory.AddWidget<SpriteMask>(panel.Transform, "Mask", 100, 40, 0, new System.Numerics.Vector2(0, 40));
+        mask.Atlas = TestSpine.Atlas;
+        mask.SpriteName = "body";
         spine.MaskInteraction = MaskInteraction.VisibleInsideMask == expected ? MaskInteraction.None : MaskInteraction.VisibleInsideMask;
         Run("LuaSpine.Get((...)):setMaskInteraction(select(2, ...))", spine.SceneObject, type);
+        mWorld.Frames();
+
         Assert.Equal(expected, spine.MaskInteraction);
+        Assert.Equal(900f * ninths / 9f, DrawnArea(), 1f);
+    }
+
+    private float DrawnArea()
+    {
+        var area = 0f;
+        foreach (var draw in mWorld.Device.LastFrameGeometry)
+        {
+            for (var i = 0; i + 2 < draw.Indices.Length; i += 3)
+            {
+                var a = draw.Vertices[draw.Indices[i]].Position;
+                var ab = draw.Vertices[draw.Indices[i + 1]].Position - a;
+                var ac = draw.Vertices[draw.Indices[i + 2]].Position - a;
+                area += MathF.Abs(ab.X * ac.Y - ab.Y * ac.X) / 2f;
+            }
+        }
+        return area;
     }
 
     [Fact]
