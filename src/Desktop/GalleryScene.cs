@@ -41,7 +41,7 @@ internal static class GalleryScene
         BuildList(rt, atlas, controller);
         BuildTweens(rt, atlas);
         BuildCounters(world, rt, atlas);
-        BuildAnimations(rt);
+        BuildAnimations(rt, atlas);
     }
 
     private static Transform Window(Transform parent, string name, string caption, Atlas atlas, Vector2 at, int depth)
@@ -338,7 +338,7 @@ internal static class GalleryScene
     /// counted from the skeleton's event) and a coin spinning over the frames of the animation atlas. Both come from
     /// the content build's resource tree ("out/content/tree"); without it a hint says so.
     /// </summary>
-    private static void BuildAnimations(Transform parent)
+    private static void BuildAnimations(Transform parent, Atlas atlas)
     {
         var corner = UiFactory.AddChild(parent, "Animations");
         corner.AddComponent<Panel>().Depth = 60;
@@ -382,6 +382,7 @@ internal static class GalleryScene
         spin.prefix = "coin_";
         spin.framerate = 12;
         spin.Play();
+        GallerySkeletonDemos.Build(parent, atlas, hero);
     }
 
     private static SkeletonAnimation AddHero(Transform parent, string name, SkeletonDataAsset data, Vector2 at)

@@ -191,6 +191,29 @@ public sealed class LuaSpineTests : IDisposable
         Assert.Same(before, spine.Skeleton.GetAttachment(spine.Skeleton.FindSlot(slot)!.Data.Index, before!.Name));
     }
 
+    // where the picture's top-left and top-right texels land on the drawn quad: the upright quad the bridge uses, and
+    // u 0→1, v 1→0 turned 90°, which on pages whose v = 0 is the top row shows the picture mirrored along its diagonal
+    [Theory]
+    [InlineData(false, "top-left", "top-right")]
+    [InlineData(true, "bottom-right", "top-right")]
+    public void A_replaced_region_draws_the_pictures_top_left_where_its_coordinates_say(bool turned, string topLeft, string topRight)
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        var body = spine.Skeleton!.FindSlot("body")!;
+        LuaSpine.Get(spine.SceneObject).SetSkinByRegion("body", TestSpine.Texture("portrait", 20, 40));
+        if (turned) ((RegionAttachment)body.Attachment!).SetUvs(0f, 1f, 1f, 0f, rotate: true);
+        mWorld.Frames();
+
+        var quad = mWorld.Device.LastFrameGeometry.Single(d => d.Texture.Width == 20 && d.Texture.Height == 40).Vertices;
+        string Corner(System.Numerics.Vector2 uv)
+        {
+            var p = quad.First(v => v.Uv == uv).Position;
+            var (midX, midY) = (quad.Average(v => v.Position.X), quad.Average(v => v.Position.Y));
+            return (p.Y < midY ? "top" : "bottom") + "-" + (p.X < midX ? "left" : "right");
+        }
+        Assert.Equal((topLeft, topRight), (Corner(new(0, 0)), Corner(new(1, 0))));
+    }
+
     [Fact]
     public void A_replaced_region_shows_the_whole_texture_upright_and_a_replaced_mesh_keeps_its_shape()
     {
