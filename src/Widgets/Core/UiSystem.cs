@@ -68,8 +68,6 @@ public sealed class UiSystem : IFrameRenderer
     /// <summary>Rises whenever a sprite mask appears, goes, moves or changes its shape or reach.</summary>
     public int MaskStamp { get; private set; }
 
-    public IReadOnlyList<SpriteMask> Masks => mMasks;
-
     /// <summary>Widgets whose geometry was rebuilt during the last commit; unchanged frames show 0.</summary>
     public int LastRebuiltWidgets { get; private set; }
 
