@@ -336,7 +336,7 @@ internal static class GalleryScene
     /// <summary>
     /// The top-right corner: two heroes of the skeleton bundle (one walking, one idling and striking, its strikes
     /// counted from the skeleton's event) and a coin spinning over the frames of the animation atlas. Both come from
-    /// the content build's resource tree ("out/content/tree"); without it a hint says so.
+    /// the resource tree (the data folder's, or the content build's "out/content/tree"); without one a hint says so.
     /// </summary>
     private static void BuildAnimations(Transform parent, Atlas atlas)
     {
@@ -395,9 +395,13 @@ internal static class GalleryScene
         return hero;
     }
 
-    /// <summary>The content build's bundle folder in the repository this program runs from; none when it was not built.</summary>
+    /// <summary>
+    /// The bundle folder of the resource tree in the data folder, or else of the content build in the repository this
+    /// program runs from; none when neither has the heroes.
+    /// </summary>
     private static string? ContentTree()
     {
+        if (File.Exists(Path.Combine(Shell.Util.Util.DataPathAssetBundle, "spine", "hero.vessk3d"))) return Shell.Util.Util.DataPathAssetBundle;
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
