@@ -8,7 +8,8 @@ namespace Widgets;
 /// Draws the widgets at or below its object that have no nearer panel, in one batch run per texture, ordered by
 /// widget depth. Panels draw in order of sorting order, then depth. A clipping panel limits its widgets (and its
 /// child panels) to its clip rectangle, given in its local layout space as centre and size plus the clip offset
-/// that scroll views move. Main thread only.
+/// that scroll views move. Widgets with a mask interaction are cut to the sprite masks that reach the panel's sorting
+/// order. Main thread only.
 /// </summary>
 public class Panel : Behaviour
 {
