@@ -41,6 +41,7 @@ public sealed class UpdateSignatureTests : IDisposable
         { "other bytes", "http://h/" + Channel, false, "the file is not the one signed" },
         { "other path", "http://h/channels/1/1.0.1/channel.txt", false, "the signature is for " + Channel },
         { "no key packaged", "http://h/" + Channel, false, "no public key is packaged" },
+        { "no key packaged", "http://h/" + Channel, true, "no key to check it with, accepted by this development build" },
     };
 
     [Theory]
@@ -59,10 +60,10 @@ public sealed class UpdateSignatureTests : IDisposable
         var record = new SignatureRecord(mFolder);
         var (trusted, why) = UpdateSignatures.Judge(Trust(development, withKey: kind != "no key packaged"), record, address, Content, signature);
 
-        Assert.Equal(reason.Length == 0 || reason.StartsWith("unsigned", StringComparison.Ordinal), trusted);
+        Assert.Equal(reason.Length == 0 || reason.Contains("accepted by this development build", StringComparison.Ordinal), trusted);
         Assert.StartsWith(reason, why);
-        // only an accepted signature is recorded
-        Assert.Equal(trusted && signature is not null ? 10 : 0, record.Newest(Channel));
+        // only a checked signature is recorded
+        Assert.Equal(reason.Length == 0 ? 10 : 0, record.Newest(Channel));
     }
 
     [Fact]

@@ -70,7 +70,8 @@ public static class UpdateSignatures
         if (signature is null)
             return trust.AllowUnsigned ? (true, "unsigned, accepted by this development build") : (false, "no signature");
         if (SignatureFile.Parse(signature) is not { } sig) return (false, "the signature is malformed");
-        if (trust.PublicKey is null) return (false, "no public key is packaged: " + trust.Problem);
+        if (trust.PublicKey is null)
+            return trust.AllowUnsigned ? (true, "no key to check it with, accepted by this development build") : (false, "no public key is packaged: " + trust.Problem);
         if (!IsPublishedAt(sig.PublishedPath, address)) return (false, "the signature is for " + sig.PublishedPath);
         if (sig.Sha256 != SignatureFile.Digest(content)) return (false, "the file is not the one signed");
         using (var key = ECDsa.Create())
