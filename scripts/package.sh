@@ -75,6 +75,8 @@ for rid in "${rids[@]}"; do
   echo "Publishing $rid"
   dotnet publish "$stage/src/Desktop/Desktop.csproj" -c Release -r "$rid" --self-contained true \
     -p:DebugType=none -p:GenerateDocumentationFile=false --nologo --verbosity quiet -o "$folder"
+  # debugging symbols stay out of what players download (the native ones of the drawing library alone are 90 MB)
+  find "$folder" -name '*.pdb' -delete
   cp -r "$out/content/app" "$folder/app"
   cp "$settings" "$folder/deployment.json"
   [ "$rid" = linux-x64 ] && copy_linux_natives "$folder"
