@@ -14,8 +14,10 @@ internal sealed class NginxServer : IDisposable
     private readonly string mFolder;
     private readonly int mPid;
 
+    /// <param name="root">the folder served; created when missing, so the port can be known before the content is built.</param>
     public NginxServer(string root)
     {
+        Directory.CreateDirectory(root);
         if (!File.Exists(Binary)) throw new InvalidOperationException(Binary + " is missing: scripts/setup.sh installs nginx-light");
         mFolder = Directory.CreateTempSubdirectory("nginx-").FullName;
         Port = FreePort();
