@@ -10,8 +10,8 @@ namespace Shell.Resources.Signing;
 /// The check every fetched file the client trusts goes through before it is used (file lists, the data package's
 /// digest, channel files): its signature is fetched from beside it and must be the packaged key's, over these
 /// bytes, for the path it was asked under, and no older than one already accepted for that path. Only a
-/// development build (<see cref="UpdateTrust.AllowUnsigned"/>) accepts a file with no signature at all; a wrong
-/// signature is refused everywhere. Local "file://" addresses are packaged content and need none.
+/// development build (<see cref="UpdateTrust.AllowUnsigned"/>) accepts a file with no signature at all (nothing, or
+/// something that is no signature, at its address); a signature that is there and wrong is refused everywhere. Local "file://" addresses are packaged content and need none.
 /// </summary>
 public static class UpdateSignatures
 {
@@ -69,7 +69,9 @@ public static class UpdateSignatures
     {
         if (signature is null)
             return trust.AllowUnsigned ? (true, "unsigned, accepted by this development build") : (false, "no signature");
-        if (SignatureFile.Parse(signature) is not { } sig) return (false, "the signature is malformed");
+        // a development server may answer any address with something; what is no signature at all counts as none
+        if (SignatureFile.Parse(signature) is not { } sig)
+            return trust.AllowUnsigned ? (true, "no signature at its address, accepted by this development build") : (false, "the signature is malformed");
         if (trust.PublicKey is null)
             return trust.AllowUnsigned ? (true, "no key to check it with, accepted by this development build") : (false, "no public key is packaged: " + trust.Problem);
         if (!IsPublishedAt(sig.PublishedPath, address)) return (false, "the signature is for " + sig.PublishedPath);
