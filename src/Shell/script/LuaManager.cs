@@ -35,6 +35,8 @@ public sealed class LuaManager : Behaviour, IScriptHost
         ScriptExports.RegisterAll(mLua);
         // a script table passed where the shell expects a server object becomes one
         mLua.RegisterTableConverter<ASObject>(Util.Util.GetTableToASObject);
+        ScriptEventMaps.Register(mLua);
+        ScriptRoutines.Install(mLua, this);
         if (source is FolderLuaFileSource folder) SetPackagePath(folder.Root);
         // modules the panel manager shows for the scripts carry a listener the scripts can hook
         PanelManager.ListenerAttacher = go => LuaListener.Get(go);
@@ -122,11 +124,24 @@ public sealed class LuaManager : Behaviour, IScriptHost
         if (mLoop is not null) SceneObject.Destroy(mLoop);
         mLoop = null;
         PanelManager.ListenerAttacher = null;
+        LuaMessage.Dispose();
         mLua?.Dispose();
         mLua = null;
         (mLoader as LuaLoader)?.Close();
         mLoader = null;
     }
+
+    /// <summary>Resumes a script routine after <paramref name="frames"/> frames (at least one); used by <c>coroutine.step</c>.</summary>
+    [ScriptMember]
+    public void RunAfterFrames(int frames, LuaFunction resume) => StartRoutine(ScriptRoutines.AfterFrames(frames, resume));
+
+    /// <summary>Resumes a script routine once <paramref name="seconds"/> of game time have passed; used by <c>coroutine.wait</c>.</summary>
+    [ScriptMember]
+    public void RunAfterSeconds(float seconds, LuaFunction resume) => StartRoutine(ScriptRoutines.AfterSeconds(seconds, resume));
+
+    /// <summary>Resumes a script routine after this frame is drawn; used by <c>coroutine.waitforendofframe</c>.</summary>
+    [ScriptMember]
+    public void RunAtEndOfFrame(LuaFunction resume) => StartRoutine(ScriptRoutines.AtEndOfFrame(resume));
 
     protected override void OnDestroy() => Close();
 

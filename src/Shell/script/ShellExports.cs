@@ -27,7 +27,7 @@ using Shell.Util;
 [assembly: ScriptExportType(typeof(Shell.Util.Util), Members = new[]
 {
     "Int", "Float", "Long", "Random", "Uid", "GetTime", "Child", "Peer", "md5", "md5file", "ClearChild", "AppContentPath",
-    "AddClick", "Log", "LogWarning", "LogError", "AddComponent", "LoadTemplate", "CallMethod", "GetFileNameWithoutMD5",
+    "AddClick", "Log", "LogWarning", "LogError", "AddComponent", "LoadTemplate", "CallMethod", "GetMethod", "ClearMemory", "GetFileNameWithoutMD5",
     "GetTableToDictForObject", "GetTableToDictForObjectByKeyInt", "GetTableToDictForString", "GetTableToDictForInt",
     "GetTableToDictForIntArr", "GetTableToDictForFloat", "GetTableToASObject", "DataPath", "DataPathAssetBundle",
 })]

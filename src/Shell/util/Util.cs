@@ -1,3 +1,5 @@
+using Engine.Assets;
+using ScriptBinding;
 using Shell.Core;
 
 namespace Shell.Util;
@@ -11,4 +13,15 @@ public static partial class Util
     /// </summary>
     public static object?[]? CallMethod(string module, string func, params object?[] args) =>
         ScriptManager.ScriptHost?.CallFunction(module + "." + func, args);
+
+    /// <summary>The script function <paramref name="func"/> of the global table <paramref name="module"/>, which the caller releases; none without a script host or function.</summary>
+    public static LuaFunction? GetMethod(string module, string func) =>
+        ScriptManager.ScriptHost?.GetFunction(module + "." + func);
+
+    /// <summary>Collects the managed heap, unloads assets nothing references, then collects the script heap.</summary>
+    public static void ClearMemory()
+    {
+        AssetMemory.UnloadUnusedAssets();
+        ScriptManager.ScriptHost?.LuaGC();
+    }
 }
