@@ -8,7 +8,7 @@ namespace Shell.Net;
 /// Form POST requests whose answers come back on the main thread. Each request has its own time-out on the frame
 /// loop; a request that timed out delivers nothing. Several requests may be in flight at once.
 /// </summary>
-public static class HttpHelper
+public sealed class HttpHelper
 {
     /// <summary>What native callers receive when a request fails.</summary>
     public const string ErrorText = "error";

@@ -35,7 +35,8 @@ public sealed class LuaManager : Behaviour, IScriptHost
         ScriptExports.RegisterAll(mLua);
         // a script table passed where the shell expects a server object becomes one
         mLua.RegisterTableConverter<ASObject>(Util.Util.GetTableToASObject);
-        ScriptEventMaps.Register(mLua);
+        ScriptMaps.Register(mLua);
+        mLua.RegisterTableConverter(Resources.ThreadEvent.FromScriptTable);
         ScriptRoutines.Install(mLua, this);
         if (source is FolderLuaFileSource folder) SetPackagePath(folder.Root);
         // modules the panel manager shows for the scripts carry a listener the scripts can hook

@@ -107,7 +107,7 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScript
     /// <summary>Reads the scripts' "LuaMessageEvent" table: each value's elements as integers; the first entry of a name wins.</summary>
     public void SetLuaMessageEvent(LuaTable? table)
     {
-        LuaMessageEvent = table is null ? null : ScriptEventMaps.ToKeyArrays(table);
+        LuaMessageEvent = table is null ? null : ScriptMaps.ToKeyArrays(table);
     }
 
     /// <summary>Drops every named observer and releases every script listener (return to login).</summary>

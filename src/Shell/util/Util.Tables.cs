@@ -4,7 +4,7 @@ using Shell.Script;
 
 namespace Shell.Util;
 
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>Map of the named script table with its values unchanged (tables, functions and byte strings stay references).</summary>
     public static Dictionary<string, object?>? GetTableToDictForObject(string tableName) =>

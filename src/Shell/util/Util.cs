@@ -5,7 +5,7 @@ using Shell.Core;
 namespace Shell.Util;
 
 /// <summary>General operations shared by the shell and the scripts.</summary>
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>
     /// Calls the script function <paramref name="func"/> of the global table <paramref name="module"/>.

@@ -5,11 +5,11 @@ using static ScriptBinding.Native.LuaApi;
 namespace Shell.Script;
 
 /// <summary>
-/// The event-name maps the scripts read and write whole: name → [listener key, cut flag] of the message manager and
-/// name → key of its static twin. A script table becomes a map (each value's text parsed as an integer, the first
-/// entry of a name wins) and a map reaches the scripts as a new table.
+/// The name maps the scripts read and write whole: name → [listener key, cut flag] of the message manager, name →
+/// key of its static twin, and the module names (name → name). A script table becomes a map (the first entry of a
+/// name wins; integer values parsed from their texts) and a map reaches the scripts as a new table.
 /// </summary>
-public static unsafe class ScriptEventMaps
+public static unsafe class ScriptMaps
 {
     public static void Register(LuaState lua)
     {
@@ -17,6 +17,8 @@ public static unsafe class ScriptEventMaps
         lua.RegisterTableConverter(ToKeys);
         lua.RegisterPusher<Dictionary<string, int[]>>(static (_, L, map) => Push(L, map));
         lua.RegisterPusher<Dictionary<string, int>>(static (_, L, map) => Push(L, map));
+        lua.RegisterTableConverter(Util.Util.GetTableToDictForString);
+        lua.RegisterPusher<Dictionary<string, string>>(static (_, L, map) => Push(L, map));
     }
 
     public static Dictionary<string, int[]> ToKeyArrays(LuaTable table) => Copy(table, static value =>
@@ -48,6 +50,17 @@ public static unsafe class ScriptEventMaps
                 LuaStack.Push(L, (double)values[i]);
                 lua_rawseti(L, -2, i + 1);
             }
+            lua_rawset(L, -3);
+        }
+    }
+
+    private static void Push(nint L, Dictionary<string, string> map)
+    {
+        lua_createtable(L, 0, map.Count);
+        foreach (var (name, value) in map)
+        {
+            LuaStack.Push(L, name);
+            LuaStack.Push(L, value);
             lua_rawset(L, -3);
         }
     }
