@@ -137,7 +137,8 @@ public sealed partial class SocketManager : ISocketListener
     {
         var key = MessageKeys.Message(dest, cmd);
         if (!mCallbackDelegates.TryGetValue(key, out var existing)) return;
-        var rest = existing - callback;
+        // a script function handed in again is a new delegate: compare the function
+        var rest = ScriptDelegates.RemoveLast(existing, callback);
         if (rest is null) mCallbackDelegates.Remove(key);
         else mCallbackDelegates[key] = rest;
     }
