@@ -14,6 +14,9 @@ public static class ScriptDelegates
     public static void Register<T>(Func<LuaFunction, T> factory) where T : Delegate =>
         mFactories[typeof(T)] = f => factory(f);
 
+    /// <summary>Every delegate type a script function can become, as registered so far.</summary>
+    public static IReadOnlyCollection<Type> Types => mFactories.Keys.ToArray();
+
     public static Func<LuaFunction, Delegate>? Find(Type delegateType) =>
         mFactories.TryGetValue(delegateType, out var f) ? f : null;
 

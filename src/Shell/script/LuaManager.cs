@@ -110,6 +110,20 @@ public sealed class LuaManager : Behaviour, IScriptHost
         return function?.Call(args);
     }
 
+    /// <summary>Calls <c>module.func()</c> by cached names; all its results, or none when it is missing or the state is closed.</summary>
+    public object?[]? CallMethod(string module, string func) => mLua?.CallByName(LuaName.Of(module), LuaName.Of(func));
+
+    public object?[]? CallMethod<T1>(string module, string func, T1 a1) => mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1);
+
+    public object?[]? CallMethod<T1, T2>(string module, string func, T1 a1, T2 a2) =>
+        mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1, a2);
+
+    public object?[]? CallMethod<T1, T2, T3>(string module, string func, T1 a1, T2 a2, T3 a3) =>
+        mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3);
+
+    public object?[]? CallMethod<T1, T2, T3, T4>(string module, string func, T1 a1, T2 a2, T3 a3, T4 a4) =>
+        mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3, a4);
+
     /// <summary>Registers an open bundle as a further script source (the data package does this); ignored when scripts are not read from bundles.</summary>
     [ScriptMember]
     public void AddSearchBundle(string name, Engine.Assets.AssetBundle bundle) => (mLoader as LuaLoader)?.AddSearchBundle(name, bundle);

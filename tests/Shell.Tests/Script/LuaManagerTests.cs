@@ -77,6 +77,25 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void CallMethodByNameTakesTypedArgumentsInheritedFunctionsAndMissingOnes()
+    {
+        mManager.Lua!.DoString("""
+            Base = { Join = function(...) local t = {} for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end return table.concat(t, '|'), select('#', ...) end }
+            Derived = setmetatable({}, { __index = Base })
+            Plain = { Join = Base.Join }
+            NotATable = 3
+            """);
+        Assert.Equal(new object?[] { "1|a|true|2.5", 4.0 }, Shell.Util.Util.CallMethod("Plain", "Join", 1, "a", true, 2.5));
+        Assert.Equal(new object?[] { "x|y", 2.0 }, Shell.Util.Util.CallMethod("Derived", "Join", "x", "y"));
+        Assert.Equal(new object?[] { "", 0.0 }, Shell.Util.Util.CallMethod("Plain", "Join"));
+        Assert.Null(Shell.Util.Util.CallMethod("Plain", "Missing", 1));
+        Assert.Null(Shell.Util.Util.CallMethod("NotATable", "Join", 1, 2, 3));
+        Assert.Null(Shell.Util.Util.CallMethod("Nowhere", "Join"));
+        // the stack is left as it was found
+        Assert.Equal(new object?[] { 3.0 }, mManager.Lua.DoString("return NotATable"));
+    }
+
+    [Fact]
     public void ScriptErrorsReachTheShellWithTheScriptTraceback()
     {
         mManager.DoFile("Game.lua");
