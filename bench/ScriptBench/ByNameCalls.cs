@@ -30,7 +30,7 @@ internal static class ByNameCalls
             void ByName(int n) { for (var i = 0; i < n; i++) Shell.Util.Util.CallMethod("Game", "Add", (double)i, 1.0); }
             void ByNameNoResult(int n) { for (var i = 0; i < n; i++) Shell.Util.Util.CallMethod("Game", "Tick", (double)i, 1.0); }
             void ByNameFourArguments(int n) { for (var i = 0; i < n; i++) Shell.Util.Util.CallMethod("Game", "Tick", i, "text", true, 2.5); }
-            void Untyped(int n) { for (var i = 0; i < n; i++) host.CallFunction("Game.Add", (double)i, 1.0); }
+            void Untyped(int n) { for (var i = 0; i < n; i++) host.CallFunction("Game.Add", new object?[] { (double)i, 1.0 }); }
 
             Console.WriteLine("| by-name case | ns per call | bytes per call | rate against the typed call, paired |");
             Console.WriteLine("|---|---|---|---|");
@@ -38,6 +38,7 @@ internal static class ByNameCalls
             Row("Util.CallMethod (2 numbers, one result)", ByName, Typed);
             Row("Util.CallMethod (2 numbers, no result)", ByNameNoResult, Typed);
             Row("Util.CallMethod (number, string, boolean, number; no result)", ByNameFourArguments, Typed);
+            Row("LuaManager.CallFunction, typed (2 numbers, no result)", n => { for (var i = 0; i < n; i++) host.CallFunction("Game.Tick", (double)i, 1.0); }, Typed);
             Row("LuaManager.CallFunction, dotted name and argument array", Untyped, Typed);
             host.Close();
             return 0;

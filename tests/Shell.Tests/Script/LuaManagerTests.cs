@@ -95,6 +95,21 @@ public sealed class LuaManagerTests : IDisposable
         Assert.Equal(new object?[] { 3.0 }, mManager.Lua.DoString("return NotATable"));
     }
 
+    [Theory]
+    [InlineData("Outer.Inner.Join", "1|two")]
+    [InlineData("Join", "1|two")]
+    [InlineData("Outer.Join", null)]
+    public void CallFunctionWithTypedArgumentsFindsDottedPathsAndGlobals(string path, string? joined)
+    {
+        mManager.Lua!.DoString("""
+            function Join(...) local t = {} for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end return table.concat(t, '|') end
+            Outer = { Inner = { Join = Join } }
+            """);
+        var results = mManager.CallFunction(path, 1, "two");
+        Assert.Equal(joined, results?[0]);
+        Assert.Equal(joined is null, results is null);
+    }
+
     [Fact]
     public void ScriptErrorsReachTheShellWithTheScriptTraceback()
     {
