@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Platform;
 using Engine.Routines;
 using Shell.Core;
+using Shell.Resources.Signing;
 using Shell.Util;
 
 namespace Shell.Resources;
@@ -69,7 +70,7 @@ public class CityController : Controller
         var listUrl = AssetURI.GetUpdateFilePath(Config.XmlPath, Config.ResVersion, false);
         Logger.Log("加载远程MD5列表---->>>" + listUrl);
         var fetch = new RemoteFileList.Result();
-        yield return RemoteFileList.Fetch(listUrl, Util.Util.DataPath, TimeSpan.FromSeconds(Config.Timeout), fetch);
+        yield return RemoteFileList.Fetch(SceneObject.World.App, listUrl, Util.Util.DataPath, TimeSpan.FromSeconds(Config.Timeout), fetch);
         if (fetch.List is not { } list)
         {
             RemoteFileList.LogFailure(fetch);

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Platform;
 using Engine.Routines;
 using Shell.Core;
+using Shell.Resources.Signing;
 using Shell.Util;
 
 namespace Shell.Resources;
@@ -228,7 +229,7 @@ public partial class DownloadController : Controller
         var listUrl = AssetURI.GetUpdateFilePath(Config.XmlPath, ConfiguredVersion, mIsNewer);
         Logger.Log("加载远程MD5列表---->>>" + listUrl);
         var fetch = new RemoteFileList.Result();
-        yield return RemoteFileList.Fetch(listUrl, dataPath, TimeSpan.FromSeconds(Config.Timeout), fetch);
+        yield return RemoteFileList.Fetch(SceneObject.World.App, listUrl, dataPath, TimeSpan.FromSeconds(Config.Timeout), fetch);
         if (fetch.List is not { } list)
         {
             RemoteFileList.LogFailure(fetch);

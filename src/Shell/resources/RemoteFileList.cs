@@ -1,11 +1,14 @@
 using System.Collections;
+using Engine.Platform;
+using Shell.Resources.Signing;
 using Shell.Util;
 
 namespace Shell.Resources;
 
 /// <summary>
-/// The one way a file list from the resource server is taken in: fetched (at most <see cref="MaxBytes"/>),
-/// checked as a whole by <see cref="FileList.Check"/>, and only once accepted written as the tree's "files.txt".
+/// The one way a file list from the resource server is taken in: fetched (at most <see cref="MaxBytes"/>) with its
+/// signature checked, checked as a whole by <see cref="FileList.Check"/>, and only once accepted written as the
+/// tree's "files.txt".
 /// A list that fails any step is a failed check: nothing is written or recorded, so the next start checks again.
 /// Main thread (the fetch runs on the pool).
 /// </summary>
@@ -22,10 +25,10 @@ public static class RemoteFileList
     }
 
     /// <summary>Fetches the list at <paramref name="url"/>, checks it and keeps it under <paramref name="dataPath"/> + "files.txt".</summary>
-    public static IEnumerator Fetch(string url, string dataPath, TimeSpan timeout, Result result)
+    public static IEnumerator Fetch(AppFacts app, string url, string dataPath, TimeSpan timeout, Result result)
     {
         var fetch = new ResourceCheck.FetchResult();
-        yield return ResourceCheck.Fetch(url, timeout, fetch, MaxBytes);
+        yield return UpdateSignatures.FetchVerified(app, url, timeout, fetch, new UpdateSignatures.Verdict(), MaxBytes);
         if (fetch.Bytes is not { } bytes)
         {
             result.Error = fetch.Error;

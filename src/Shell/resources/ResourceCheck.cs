@@ -14,7 +14,8 @@ public static class ResourceCheck
     /// <summary>Cap of a small document fetched whole (a digest file, a channel file).</summary>
     public const long MaxDocumentBytes = 1024 * 1024;
 
-    private static readonly HttpClient mHttp = new();
+    // lists, digests and signatures are text: a server that gzips them saves most of their bytes
+    private static readonly HttpClient mHttp = new(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.All });
 
     /// <summary>The result of a fetch: the bytes, or the error that stopped it.</summary>
     public sealed class FetchResult

@@ -26,11 +26,19 @@ public sealed partial class EndToEndUpdateTests
         }
     }
 
+    /// <summary>Signs the published list again, as a publisher that signs whatever it is given would.</summary>
+    private void SignPublishedList()
+    {
+        using var signer = ContentBuild.UpdateSigner.Open(Path.Combine(mContent.Root, ".signing", "update-key.pem"), _ => { });
+        signer.Sign(Path.Combine(mContent.Output, "publish"), "res/android/files2.txt");
+    }
+
     [Theory]
-    [InlineData("html")]
-    [InlineData("garbage")]
-    [InlineData("malformed")]
-    public void AnAnswerThatIsNotAFileListIsAFailedCheckAndTheNextStartChecksAgain(string kind)
+    [InlineData("html", true, "the answer is not a file list: line 1 (<!DOCTYPE html>): fewer than three fields")]
+    [InlineData("garbage", true, "the answer is not a file list: not UTF-8 text")]
+    [InlineData("malformed", true, "the answer is not a file list: line 1 (")]
+    [InlineData("html", false, "签名校验失败: ")]
+    public void AnAnswerThatIsNotAFileListIsAFailedCheckAndTheNextStartChecksAgain(string kind, bool signed, string reason)
     {
         var garbage = new byte[8192];
         new Random(3).NextBytes(garbage);
@@ -40,6 +48,7 @@ public sealed partial class EndToEndUpdateTests
             "garbage" => garbage,
             _ => System.Text.Encoding.UTF8.GetBytes(mV2List.Replace("|", ";")),
         });
+        if (signed) SignPublishedList();
         var (flow, host) = BootUpdateScreen();
 
         flow.StartExtractAndUpdate();
@@ -51,9 +60,10 @@ public sealed partial class EndToEndUpdateTests
         Assert.Equal(0, mDevice.World.Preferences.GetInt(VersionKeys.ResVersion));
         // the unpacked list stays: the refused answer was never written over it
         Assert.Equal(mV1List, File.ReadAllText(mDevice.DataFolder + "files.txt"));
-        Assert.Contains(Shell.Util.DebugLog.Snapshot(), l => l.StartsWith("加载远程MD5列表失败:the answer is not a file list: "));
+        Assert.Contains(Shell.Util.DebugLog.Snapshot(), l => l.StartsWith("加载远程MD5列表失败:" + reason));
 
         File.WriteAllText(PublishedList, mV2List);
+        SignPublishedList();
         var (next, nextHost) = (AssetManager.Instace.LoadModule("Download")!.GetComponent<DownloadController>()!, new RecordingHost());
         next.Host = nextHost;
         mDevice.Frames(1);
