@@ -22,10 +22,10 @@ internal sealed class SpriteScene : IDisposable
         World = new World(AppFacts.ForDesktop(mFolder, mFolder), headless);
         World.Screen.SetSize(1334, 750);
         Atlas = DefaultSkin.Build();
+        World.AddRenderer(new ClearBlack()); // before the UI's renderer, which the root brings
         var root = UiFactory.CreateRoot(World);
         if (edges) AddEdges(root);
         else AddSprites(root);
-        World.AddRenderer(new ClearBlack());
         UiSystem.For(World);
         World.Frame(1f / 60f);
         World.Frame(1f / 60f);
