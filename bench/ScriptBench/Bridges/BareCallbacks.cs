@@ -5,8 +5,9 @@ using static ScriptBinding.Native.LuaApi;
 namespace ScriptBench.Bridges;
 
 /// <summary>
-/// The practical limit: hand-written LuaJIT callbacks through unmanaged function pointers on the raw API, with no
-/// argument checks, no error protocol and no overloads.
+/// The practical limit: hand-written LuaJIT callbacks through unmanaged function pointers on the raw API. They check
+/// their arguments as the generated glue does (count, types, the receiver) and answer a bad call with (nil, message),
+/// but have no error protocol around that and no overloads.
 /// </summary>
 internal sealed unsafe class BareCallbacks : IBridge
 {
@@ -100,6 +101,7 @@ internal sealed unsafe class BareCallbacks : IBridge
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Add(nint L)
     {
+        if (lua_gettop(L) != 2 || lua_type(L, 1) != LUA_TNUMBER || lua_type(L, 2) != LUA_TNUMBER) return Fail(L);
         lua_pushnumber(L, BenchTarget.Add(lua_tonumber(L, 1), lua_tonumber(L, 2)));
         return 1;
     }
@@ -107,6 +109,7 @@ internal sealed unsafe class BareCallbacks : IBridge
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Flip(nint L)
     {
+        if (lua_gettop(L) != 1 || lua_type(L, 1) != LUA_TBOOLEAN) return Fail(L);
         lua_pushboolean(L, BenchTarget.Flip(lua_toboolean(L, 1) != 0) ? 1 : 0);
         return 1;
     }
@@ -114,6 +117,7 @@ internal sealed unsafe class BareCallbacks : IBridge
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Accumulate(nint L)
     {
+        if (lua_gettop(L) != 2 || lua_type(L, 1) != LUA_TUSERDATA || lua_type(L, 2) != LUA_TNUMBER) return Fail(L);
         lua_pushnumber(L, Self(L).Accumulate(lua_tonumber(L, 2)));
         return 1;
     }
@@ -122,6 +126,7 @@ internal sealed unsafe class BareCallbacks : IBridge
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Index(nint L)
     {
+        if (lua_type(L, 1) != LUA_TUSERDATA || lua_type(L, 2) != LUA_TSTRING) return Fail(L);
         var p = lua_tolstring(L, 2, out var len);
         if (len == 5 && p[0] == (byte)'V')
         {
@@ -131,6 +136,13 @@ internal sealed unsafe class BareCallbacks : IBridge
         lua_pushvalue(L, 2);
         lua_rawget(L, lua_upvalueindex(1));
         return 1;
+    }
+
+    private static int Fail(nint L)
+    {
+        lua_pushnil(L);
+        fixed (byte* m = "bad argument"u8) lua_pushlstring(L, m, 12);
+        return 2;
     }
 
     private static BenchTarget Self(nint L) => (BenchTarget)GCHandle.FromIntPtr(*(nint*)lua_touserdata(L, 1)).Target!;
