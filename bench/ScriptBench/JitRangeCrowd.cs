@@ -15,15 +15,20 @@ internal static partial class JitRangeCrowd
     /// <summary>The free bytes within the jump range of the loaded LuaJIT library, read from /proc/self/maps.</summary>
     public static long FreeNearLibrary() => FreeGaps().Sum(g => g.End - g.Start);
 
-    /// <summary>Reserves the free gaps; returns the bytes reserved.</summary>
+    /// <summary>Reserves the free gaps, again while other threads' mappings change them; returns the bytes reserved.</summary>
     public static long Fill()
     {
         long total = 0;
-        foreach (var (start, end) in FreeGaps())
+        for (var pass = 0; pass < 20; pass++)
         {
-            // fixed, but never over an existing mapping
-            var p = mmap((nint)start, (nuint)(end - start), 0, 0x22 | 0x100000, -1, 0);
-            if (p == start) total += end - start;
+            var gaps = FreeGaps();
+            if (gaps.Count == 0) break;
+            foreach (var (start, end) in gaps)
+            {
+                // fixed, but never over an existing mapping
+                var p = mmap((nint)start, (nuint)(end - start), 0, 0x22 | 0x100000, -1, 0);
+                if (p == start) total += end - start;
+            }
         }
         return total;
     }
