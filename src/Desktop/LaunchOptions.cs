@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     public bool Gallery { get; init; }
     public bool DemoAlert { get; init; }
 
+    /// <summary>4x multisampling: off by default, it triples the frame time under software GL (see --msaa).</summary>
+    public bool Multisample { get; init; }
+
     /// <summary>The packaged application folder (Resources/, StreamingAssets/); none: <see cref="PackagedAppFolder"/>.</summary>
     public string? AppFolder { get; init; }
 
@@ -43,6 +46,7 @@ public sealed record LaunchOptions
           --app DIR          packaged application folder: Resources/ and StreamingAssets/ (default: "app" beside the
                              program when it is there, else the program's folder)
           --languages CODES  run as a multi-language build offering these codes (e.g. zh,zhTW,en,fr)
+          --msaa on|off      4x multisampling of the window (default: off)
           --gallery          show the widget gallery instead of the start scene
           --demo-alert       show the shell's alert over a stand-in module (templates from the data folder's resource tree)
           --help             show this text
@@ -69,6 +73,7 @@ public sealed record LaunchOptions
                 "--languages" => options with { Languages = Next() },
                 "--gallery" => options with { Gallery = true },
                 "--demo-alert" => options with { DemoAlert = true },
+                "--msaa" => options with { Multisample = ParseSwitch(arg, Next()) },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }
@@ -86,6 +91,13 @@ public sealed record LaunchOptions
             throw new ArgumentException($"--size expects WIDTHxHEIGHT, got '{value}'.");
         return options with { Width = w, Height = h };
     }
+
+    private static bool ParseSwitch(string option, string value) => value switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new ArgumentException($"{option} expects on or off, got '{value}'."),
+    };
 
     private static int ParsePositive(string option, string value) =>
         int.TryParse(value, out var n) && n > 0 ? n : throw new ArgumentException($"{option} expects a positive number, got '{value}'.");
