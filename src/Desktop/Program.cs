@@ -53,6 +53,8 @@ world.Scenes.Loaded += name =>
 {
     if (name != SceneName.MAIN) return;
     var root = UiFactory.CreateRoot(world, "UI Root");
+    // narrower windows than the design see its full width; resizes are followed
+    root.SceneObject.GetComponentInChildren<UiCamera>()?.SceneObject.AddComponent<UICameraAdjustor>();
     if (options.Overlay) DebugLogPanel.AddTo(root);
 };
 GalleryScene.Register(world);
