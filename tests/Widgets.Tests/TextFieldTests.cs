@@ -132,7 +132,7 @@ public class TextFieldTests
         var button = ui.Sprite(ui.Root.Transform, "Go", 100, 40, 0, new Vector2(0, -200)).SceneObject.AddComponent<Button>();
         var clicks = 0;
         button.Clicked += _ => clicks++;
-        third.SubmitButton = button;
+        third.SubmitTarget = button.SceneObject;
 
         first.IsSelected = true;
         Tap(ui, "Tab");

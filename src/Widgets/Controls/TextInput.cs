@@ -9,7 +9,7 @@ namespace Widgets;
 /// the caret under the pointer; dragging selects), it takes typed and input-method text at the caret, moves the
 /// caret with Left/Right/Home/End (Shift selects), deletes with Backspace/Delete (held keys repeat), selects all,
 /// copies, cuts and pastes with Ctrl+A/C/X/V through the system clipboard, moves to the next or previous field of
-/// its screen with Tab/Shift+Tab, and on Enter raises <see cref="Submitted"/> and clicks <see cref="SubmitButton"/>.
+/// its screen with Tab/Shift+Tab, and on Enter raises <see cref="Submitted"/> and clicks <see cref="SubmitTarget"/>.
 /// A password field shows "*" per character and never copies. The placeholder <see cref="DefaultText"/> shows while
 /// the value is empty and the field is not selected. A character limit is shown on <see cref="LimitLabel"/> as
 /// "count/limit", which turns red for a moment when input was cut at the limit.
@@ -52,8 +52,8 @@ public class TextInput : Behaviour, IPointerEvents
         }
     }
 
-    /// <summary>The screen's main action, clicked when Enter is pressed in the field.</summary>
-    public Button? SubmitButton { get; set; }
+    /// <summary>The screen's main action (a button), clicked as by the pointer when Enter is pressed in the field.</summary>
+    public SceneObject? SubmitTarget { get; set; }
 
     public bool IsSelected
     {
@@ -137,7 +137,8 @@ public class TextInput : Behaviour, IPointerEvents
         {
             Submitted?.Invoke(this);
             IsSelected = false;
-            SubmitButton?.Click();
+            if (SubmitTarget is { } target && UiSystem.For(SceneObject.World).InputCamera is { } camera)
+                camera.Send(target, static h => h.OnClick());
             return;
         }
         if (input.IsControlHeld) Shortcuts(input);
