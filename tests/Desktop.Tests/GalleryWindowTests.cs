@@ -26,7 +26,7 @@ public class GalleryWindowTests
             using var client = RunningClient.Client("--gallery", "--data", Path.Combine(folder, "data"), "--frames", "600", "--screenshot", shot);
             client.WaitFor("Gallery: ready", TimeSpan.FromSeconds(40));
             Thread.Sleep(300);
-            Pointer.Click(ConfirmX, ConfirmY, holdMs: 150);
+            Pointer.Click(ConfirmX, ConfirmY);
             Pointer.Drag(ListX, ListBottomY, ListTopY, steps: 10);
 
             var exitCode = client.WaitForExit(TimeSpan.FromSeconds(60));

@@ -48,20 +48,33 @@ public class LoginWindowTests
             // the screen fetches its server list after it shows; register and login need a server
             mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20));
             Thread.Sleep(1000);
-            TypeAccount(account);
+            // the account goes through the system clipboard: typed, cut (the field empties) and pasted back;
+            // Tab moves to the password
+            Pointer.Click(AccountX, AccountY);
+            Pointer.Type(account);
+            Pointer.Press("ctrl+a");
+            Pointer.Press("ctrl+x");
+            Pointer.Press("ctrl+v");
+            Pointer.Press("Tab");
+            Pointer.Type("pw1234");
             Pointer.Click(RegisterX, RegisterY);
             mRun.WaitFor("注册返回: ok:" + account, TimeSpan.FromSeconds(20));
-            Pointer.Click(LoginX, LoginY);
+            // Enter in a field is the screen's main action; quick clicks after it send nothing more
+            Pointer.Click(AccountX, PasswordY);
+            Pointer.Press("Return");
+            Pointer.Clicks(LoginX, LoginY, 5);
 
             mRun.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
+            Assert.Equal(1, mRun.Count("发送数据: 99 - 1 - "));
             Thread.Sleep(1000);
             Pointer.Click(NameX, NameY);
             Pointer.Type(hero);
             Pointer.Click(FemaleX, FemaleY);
-            Pointer.Click(CreateX, CreateY);
+            Pointer.Clicks(CreateX, CreateY, 5);
 
             // the first entry downloads the data package, reads its tables and opens the city
             mRun.WaitFor("City: " + hero + " entered the city", TimeSpan.FromSeconds(40));
+            Assert.Equal(1, mRun.Count("发送数据: 1 - 1 - "));
             Assert.Equal(1, mRun.Count("Load XML: "));
             Assert.Equal(0, mRun.Count("its scripts are not searched"));
             Assert.True(File.Exists(Path.Combine(data, "assetbundle", "zip.ab")), "the data package is not on disk");
@@ -89,7 +102,9 @@ public class LoginWindowTests
             Pointer.Click(LogoutX, LogoutY);
             mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20), 2);
             Thread.Sleep(1000);
-            TypeAccount(account);
+            // the account name is remembered after a return to login (the password is not)
+            Pointer.Click(AccountX, PasswordY);
+            Pointer.Type("pw1234");
             Pointer.Click(LoginX, LoginY);
             mRun.WaitFor("City: " + renamed + " entered the city", TimeSpan.FromSeconds(30));
             Assert.Equal(1, mRun.Count("Load XML: "));
@@ -121,6 +136,8 @@ public class LoginWindowTests
     private void TypeAccount(string account)
     {
         Pointer.Click(AccountX, AccountY);
+        // the remembered name is selected away first
+        Pointer.Press("ctrl+a");
         Pointer.Type(account);
         Pointer.Click(AccountX, PasswordY);
         Pointer.Type("pw1234");

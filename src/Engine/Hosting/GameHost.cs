@@ -66,7 +66,11 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
             mWasMinimized = backend.IsMinimized;
             world.BroadcastPause(mWasMinimized);
         }
-        if (IsFullscreenToggle(world.Input)) backend.ToggleFullscreen();
+        if (IsFullscreenToggle(world.Input))
+        {
+            backend.ToggleFullscreen();
+            Console.WriteLine("Fullscreen: " + (backend.IsFullscreen ? "on" : "off"));
+        }
         if (world.Input.GetKeyDown(Key.F12) && options.ScreenshotFolder is { } folder) world.Services.RequestScreenshot(NextScreenshotPath(folder));
         world.Frame(delta);
         FramesRun++;
