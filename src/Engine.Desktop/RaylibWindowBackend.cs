@@ -17,6 +17,7 @@ public sealed class RaylibWindowBackend : IWindowBackend
     private readonly RaylibRenderDevice mDevice = new();
     private readonly HashSet<KeyboardKey> mKeysHeld = new();
     private readonly List<Key> mTapped = new();
+    private readonly List<KeyboardKey> mReleased = new();
     private readonly bool[] mButtonsHeld = new bool[3];
     private readonly X11RawButtons? mRawButtons;
     private readonly List<(int Button, bool Down)> mRawLastPoll = new();
@@ -105,24 +106,33 @@ public sealed class RaylibWindowBackend : IWindowBackend
         input.SetButton(button, down);
     }
 
-    /// <summary>Releases first, then every press of raylib's queue in order; a key already up again was a tap.</summary>
+    /// <summary>
+    /// Every press of raylib's queue in order, then the releases of keys held before, then the releases of the keys
+    /// that were already up again (taps). raylib tells presses in order but not when a key came up, so a modifier and
+    /// its key are taken as a chord: a modifier released in the same poll counts as held while its key went down.
+    /// </summary>
     private void PollKeys(PointerAndKeys input)
     {
-        foreach (var raw in mKeysHeld.ToArray())
-        {
-            if (Raylib.IsKeyDown(raw)) continue;
-            mKeysHeld.Remove(raw);
-            if (RaylibKeys.TryGet(raw, out var key)) input.SetKey(key, false);
-        }
         mTapped.Clear();
+        mReleased.Clear();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var raw = (KeyboardKey)code;
             if (!RaylibKeys.TryGet(raw, out var key)) continue;
-            if (mKeysHeld.Contains(raw)) continue;
+            // pressed again within the poll: it came up in between
+            if (mTapped.Remove(key) || mKeysHeld.Remove(raw)) input.SetKey(key, false);
             input.SetKey(key, true);
             if (Raylib.IsKeyDown(raw)) mKeysHeld.Add(raw);
             else mTapped.Add(key);
+        }
+        foreach (var raw in mKeysHeld)
+        {
+            if (!Raylib.IsKeyDown(raw)) mReleased.Add(raw);
+        }
+        foreach (var raw in mReleased)
+        {
+            mKeysHeld.Remove(raw);
+            if (RaylibKeys.TryGet(raw, out var key)) input.SetKey(key, false);
         }
         foreach (var key in mTapped) input.SetKey(key, false);
         foreach (var raw in mKeysHeld)

@@ -8,7 +8,8 @@ namespace Engine.Input;
 /// corner of the screen and y growing upwards. The host feeds it before each frame.
 /// Button and key changes are latched in arrival order: a press and release that both came between two frames show
 /// as a press in one frame and a release in the next, so no tap is lost. Each frame takes queued changes until one
-/// would change a button or key a second time; the rest wait for the following frame.
+/// would change a button or key a second time, or would release one after a press; the rest wait for the following
+/// frame. So a chord typed between two frames keeps its modifier held in the frame its key goes down.
 /// </summary>
 public sealed class PointerAndKeys
 {
@@ -81,10 +82,14 @@ public sealed class PointerAndKeys
         mTyped.Append(mPendingTyped);
         mPendingTyped.Clear();
         mChangedThisFrame.Clear();
+        var pressed = false;
         while (mPending.TryPeek(out var change))
         {
             var id = change.Key is { } k ? ButtonCount + (int)k : change.Button;
+            // a release after a press waits: Ctrl+A typed between two frames shows Ctrl held while A goes down
+            if (!change.Repeat && !change.Held && pressed) break;
             if (!change.Repeat && !mChangedThisFrame.Add(id)) break;
+            pressed |= change.Held && !change.Repeat;
             mPending.Dequeue();
             if (change.Key is { } key) ApplyKey(key, change.Held, change.Repeat);
             else ApplyButton(change.Button, change.Held);

@@ -60,7 +60,29 @@ public class LatchedInputTests
         input.SetKey(Key.A, false);
         input.SetButton(0, false);
         t.Frames(5);
-        Assert.Equal(new[] { "down,held", "up,kdown", "down,held,kup", "up", "" }, w.Seen);
+        Assert.Equal(new[] { "down,held", "up,kdown", "down,held", "up,kup", "" }, w.Seen);
+    }
+
+    [Fact]
+    public void A_chord_typed_between_frames_keeps_its_modifier_held_while_its_key_goes_down()
+    {
+        var (t, w) = Start();
+        using var _ = t;
+        var input = t.World.Input;
+        var seen = new List<(bool Control, bool ADown)>();
+        // an earlier tap of A still waiting, then Ctrl+A, all between two frames
+        input.SetKey(Key.A, true);
+        input.SetKey(Key.A, false);
+        input.SetKey(Key.LeftControl, true);
+        input.SetKey(Key.A, true);
+        input.SetKey(Key.LeftControl, false);
+        input.SetKey(Key.A, false);
+        for (var i = 0; i < 5; i++)
+        {
+            t.Frames(1);
+            seen.Add((input.IsControlHeld, w.Seen[^1].Contains("kdown")));
+        }
+        Assert.Equal(new[] { (false, true), (true, false), (true, true), (false, false), (false, false) }, seen);
     }
 
     [Fact]

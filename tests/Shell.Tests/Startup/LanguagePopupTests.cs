@@ -62,6 +62,11 @@ public sealed class LanguagePopupTests(BuiltContent content) : IClassFixture<Bui
             Node<Button>(popup, "Layout/Languages/Bg/ScrollView/Grid/" + pick).Click();
             Assert.False(popup.SceneObject.Transform.Find("Layout/Languages")!.SceneObject.ActiveSelf);
             Assert.Equal("Français", Node<Label>(popup, "Layout/Current/Label").Text);
+            // the popup's own labels follow the pick
+            var french = DefaultLanguage.TextsFor("fr");
+            Assert.Equal(french[25], Node<Label>(popup, "Layout/Title").Text);
+            Assert.Equal(french[18], Node<Label>(popup, "Layout/Confirm/Label").Text);
+            Assert.NotEqual("语言设置", french[25]);
         }
         Node<Button>(popup, "Layout/Confirm").Click();
         world.Frames(1);

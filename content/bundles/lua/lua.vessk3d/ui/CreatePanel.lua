@@ -56,6 +56,7 @@ function CreatePanel.Open(go)
     sex = Male
     print("Create: shown")
     ScreenArt.Dress(go)
+    languagemanager.localize(go)
     ScreenArt.Picture(go, "Background", "Texture/Login/login_bg.png")
     view.onClick(go, "Window/Male", pick(Male))
     view.onClick(go, "Window/Female", pick(Female))

@@ -146,6 +146,7 @@ function LoginPanel.Open(go)
     root = go
     print("Login: shown")
     ScreenArt.Dress(go)
+    languagemanager.localize(go)
     ScreenArt.Picture(go, "Background", "Texture/Login/login_bg.png")
     view.music("main")
     local account = model().LoginAccount
