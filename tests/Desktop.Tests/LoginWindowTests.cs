@@ -16,7 +16,7 @@ public class LoginWindowTests
     // layout positions of the script screens at 1334 × 750, as window pixels from the top-left
     private const int AccountX = 957, AccountY = 285, PasswordY = 375;
     private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
-    private const int NameX = 717, NameY = 295, FemaleX = 817, FemaleY = 385, CreateX = 667, CreateY = 515;
+    private const int NameX = 717, NameY = 309, FemaleX = 817, FemaleY = 399, CreateX = 667, CreateY = 529;
     private const int AttributeX = 537, SignX = 797, CityButtonsY = 693;
     private const int NewNameX = 607, NewNameY = 514, RenameX = 841, LogoutX = 667, LogoutY = 587, AttributeCloseX = 942, AttributeCloseY = 149;
     private const int SignButtonX = 667, SignButtonY = 555, SignCloseX = 1022, SignCloseY = 219;

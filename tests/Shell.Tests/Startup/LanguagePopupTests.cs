@@ -78,6 +78,25 @@ public sealed class LanguagePopupTests(BuiltContent content) : IClassFixture<Bui
         Assert.Null(ChangeLanguagePopup.mInstance);
     }
 
+    [Theory]
+    [InlineData("zh,zhTW,en,fr")]
+    [InlineData("zh,zhTW,en,fr,de,es,ru,tur,jp,pl,th,nl,pt,vn,kr")]
+    public void The_open_list_ends_above_the_confirm_button(string languages)
+    {
+        using var world = IdleWorld(content, languages);
+        var popup = ChangeLanguagePopup.Show(null)!;
+        world.Frames(1);
+        Node<Button>(popup, "Layout/Current").Click();
+        world.Frames(1);
+        var layout = popup.SceneObject.Transform.Find("Layout")!;
+        // the sprite behind the rows: the rows beyond it are clipped away
+        var list = Widgets.WidgetMath.CalculateRelativeBounds(layout, layout.Find("Languages/Bg")!, considerChildren: false);
+        var confirm = Widgets.WidgetMath.CalculateRelativeBounds(layout, layout.Find("Confirm")!, considerChildren: false);
+        Assert.True(list.Min.Y > confirm.Max.Y, $"the list reaches down to {list.Min.Y}, the button up to {confirm.Max.Y}");
+        var frame = Widgets.WidgetMath.CalculateRelativeBounds(layout, layout.Find("Bg")!, considerChildren: false);
+        Assert.True(confirm.Min.Y > frame.Min.Y && list.Max.Y < frame.Max.Y, "the popup's parts stay inside its frame");
+    }
+
     [Fact]
     public void A_second_show_while_open_only_replaces_the_callback()
     {
