@@ -174,7 +174,7 @@ public class LoginWindowTests
     /// run.sh starts the stand-ins on the fixed ports of build.json; closed connections of an earlier run keep a port
     /// unbindable for a while, so wait until every one of them can be listened on.
     /// </summary>
-    private static void WaitForFreePorts(string repo, TimeSpan limit)
+    internal static void WaitForFreePorts(string repo, TimeSpan limit)
     {
         using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "content", "build.json")));
         var ports = build.RootElement.GetProperty("standIns").EnumerateObject().Select(p => p.Value.GetInt32()).ToList();
