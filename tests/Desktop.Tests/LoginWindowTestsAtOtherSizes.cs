@@ -5,9 +5,10 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The login screen in windows of other shapes than the design, as run.sh starts the game: both panels are drawn
-/// whole inside the window, and the background fills it edge to edge.
+/// whole inside the window, and the background fills it edge to edge. Named with the login window tests: they share
+/// the stand-ins' fixed ports and run under the same lock.
 /// </summary>
-public class WindowSizeLoginTests
+public class LoginWindowTestsAtOtherSizes
 {
     [Theory]
     [InlineData(1000, 750)]
