@@ -13,6 +13,9 @@ public sealed record BuildOptions
     /// <summary>"full" or "main": which set the first-run package holds, in place of build.json's choice.</summary>
     public string? Package { get; init; }
 
+    /// <summary>Leaves the first-run package as it is: a watch session's running client needs only the published tree.</summary>
+    public bool KeepPackage { get; init; }
+
     /// <summary>Stand-in ports that replace those of build.json, by name.</summary>
     public IReadOnlyDictionary<string, int> StandInPorts { get; init; } = new Dictionary<string, int>();
     public Action<string> Progress { get; init; } = Console.WriteLine;

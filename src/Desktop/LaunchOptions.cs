@@ -14,6 +14,12 @@ public sealed record LaunchOptions
     public bool Gallery { get; init; }
     public bool DemoAlert { get; init; }
 
+    /// <summary>The development tools: console (F1), frame profiler (F3), script errors shown in the window.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Takes in what the content watcher publishes while running (implies <see cref="Dev"/>).</summary>
+    public bool Watch { get; init; }
+
     /// <summary>The packaged application folder (Resources/, StreamingAssets/); none: the program's own folder.</summary>
     public string? AppFolder { get; init; }
 
@@ -33,6 +39,8 @@ public sealed record LaunchOptions
           --languages CODES  run as a multi-language build offering these codes (e.g. zh,zhTW,en,fr)
           --gallery          show the widget gallery instead of the start scene
           --demo-alert       show the shell's alert over a stand-in module (templates from the data folder's resource tree)
+          --dev              development tools: F1 console (log filter, Lua prompt), F3 frame profiler, script errors in the window
+          --watch            --dev, and take in each build the content watcher publishes (run.sh --watch starts the watcher)
           --help             show this text
         """;
 
@@ -57,6 +65,8 @@ public sealed record LaunchOptions
                 "--languages" => options with { Languages = Next() },
                 "--gallery" => options with { Gallery = true },
                 "--demo-alert" => options with { DemoAlert = true },
+                "--dev" => options with { Dev = true },
+                "--watch" => options with { Watch = true, Dev = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }

@@ -1,4 +1,5 @@
 using Desktop;
+using Desktop.DevTools;
 using Engine.Audio;
 using Engine.Desktop;
 using Engine.Hosting;
@@ -37,7 +38,12 @@ using IAudioDevice audio = options.Headless ? new TrackingAudioDevice() : Raylib
 
 var facts = AppFacts.ForDesktop(options.DataFolder, options.AppFolder ?? AppContext.BaseDirectory);
 using var world = new World(facts, backend.Device);
-world.ErrorLog = line => Console.Error.WriteLine(line);
+var dev = options.Dev ? new DevSession() : null;
+world.ErrorLog = line =>
+{
+    Console.Error.WriteLine(line);
+    dev?.ReportError(line);
+};
 AudioSystem.For(world).Device = audio;
 world.Screen.SetSize(backend.Width, backend.Height);
 world.AddRenderer(new ClearScreen());
@@ -50,6 +56,7 @@ world.Scenes.Loaded += name =>
     if (name != SceneName.MAIN) return;
     var root = UiFactory.CreateRoot(world, "UI Root");
     if (options.Overlay) DebugLogPanel.AddTo(root);
+    dev?.AddTo(world, root, options.Watch);
 };
 GalleryScene.Register(world);
 AlertDemoScene.Register(world);

@@ -12,12 +12,15 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     private int mBoundTexture = -1;
     private PixelRect? mScissor;
     private int mDrawCalls;
+    private int mTriangles;
 
     public int LastFrameDrawCalls { get; private set; }
+    public int LastFrameTriangles { get; private set; }
 
     public void BeginFrame(int width, int height)
     {
         mDrawCalls = 0;
+        mTriangles = 0;
         mBoundTexture = -1;
         Raylib.BeginDrawing();
         // mirrored widgets (negative scale) flip their winding; nothing 2D should be culled
@@ -76,6 +79,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
             mBoundTexture = id;
             mDrawCalls++;
         }
+        mTriangles += indices.Length / 3;
         // triangles go out as quads with the last corner repeated, the mode rlgl's batch indexes natively
         for (var start = 0; start < indices.Length; start += ChunkTriangles * 3)
         {
@@ -107,6 +111,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (mScissor is not null) SetScissor(null);
         Flush();
         LastFrameDrawCalls = mDrawCalls;
+        LastFrameTriangles = mTriangles;
     }
 
     private static void Flush() => Rlgl.DrawRenderBatchActive();

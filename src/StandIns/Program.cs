@@ -20,3 +20,10 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.AddressAlreadyInUse)
+{
+    // another run (./run.sh, ./test.sh) or some other program holds the port: say so, without a stack trace
+    var port = args.SkipWhile(a => a != "--port").Skip(1).FirstOrDefault() ?? "?";
+    Console.Error.WriteLine($"{args[0]}: cannot listen on port {port}, it is in use ({e.Message}). Another ./run.sh or ./test.sh may be running; stop it or move the ports in content/build.json.");
+    return 3;
+}

@@ -67,5 +67,5 @@ public sealed class PointerAndKeys
 
 public enum Key
 {
-    Escape, Enter, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End, Space, F1, F12,
+    Escape, Enter, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End, Space, F1, F3, F12,
 }

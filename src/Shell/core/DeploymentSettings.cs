@@ -36,10 +36,14 @@ public sealed class DeploymentSettings
     /// <summary>Replaces the settings in use; for tests and tools that load another file.</summary>
     public static void Use(DeploymentSettings settings) => mCurrent = settings;
 
-    public string Get(string key) =>
-        mValues.TryGetValue(key, out var value)
-            ? value
-            : throw new KeyNotFoundException($"Deployment setting '{key}' is missing.");
+    public string Get(string key)
+    {
+        if (!mValues.TryGetValue(key, out var value)) throw new KeyNotFoundException($"Deployment setting '{key}' is missing.");
+        // the repository's file names the stand-ins as "{{account}}"; only the content build's copy has their ports
+        if (value.Contains("{{", StringComparison.Ordinal))
+            throw new KeyNotFoundException($"Deployment setting '{key}' is the unfilled template \"{value}\"; the content build writes the filled settings to out/content/{FileName} (run.sh names them in {PathVariable}).");
+        return value;
+    }
 
     public string Secret => Get("Secret");
 }

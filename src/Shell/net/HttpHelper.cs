@@ -52,6 +52,7 @@ public static class HttpHelper
             using var response = await mClient.PostAsync(state.Url, content, state.Cancel.Token).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
             var text = await response.Content.ReadAsStringAsync(state.Cancel.Token).ConfigureAwait(false);
+            NetCounters.AddHttpReceived(System.Text.Encoding.UTF8.GetByteCount(text));
             if (state.TimedOut) return;
             updates.RemoveDelayCall(state.OnTimeout);
             updates.DelayCallNextFrame(state.Deliver, text);

@@ -39,6 +39,7 @@ internal sealed class FileDownload(HttpClient client, string url, string target,
                     stall.CancelAfter(stallTimeout);
                     await file.WriteAsync(buffer.AsMemory(0, read), stall.Token).ConfigureAwait(false);
                     received += read;
+                    NetCounters.AddHttpReceived(read);
                     progress(received, Speed(received, watch.Elapsed.TotalSeconds));
                 }
             }

@@ -39,7 +39,9 @@ public static class ResourceCheck
         {
             using var response = await mHttp.GetAsync(url, cancel.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return (null, $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
-            return (await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false), null);
+            var bytes = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+            Shell.Net.NetCounters.AddHttpReceived(bytes.Length);
+            return (bytes, null);
         }
         catch (OperationCanceledException)
         {
