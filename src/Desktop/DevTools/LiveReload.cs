@@ -20,11 +20,18 @@ public sealed class LiveReload : Behaviour
     private Task<string?>? mPending;
     private int mSeenAttempt = -1;
     private int mVersion;
+    private bool mReleaseBundles;
 
     public DevSession Session { get; set; } = null!;
 
     protected override void OnFrame()
     {
+        if (mReleaseBundles)
+        {
+            // the old screens are gone with the scene: close the bundles they came from, so the new files are read
+            mReleaseBundles = false;
+            AssetManager.Instace.Release();
+        }
         if (mPending is { IsCompleted: true } done)
         {
             mPending = null;
@@ -56,6 +63,7 @@ public sealed class LiveReload : Behaviour
         Console.WriteLine($"Live reload: version {status.Version}");
         Logger.Log($"Live reload: version {status.Version}");
         GameManager.GetInstance().Restart();
+        mReleaseBundles = true;
     }
 
     private static async Task<string?> Fetch(string url)
