@@ -82,13 +82,18 @@ public sealed class DevToolsWindowTests(ITestOutputHelper output) : IAsyncLifeti
         Thread.Sleep(500);
         Assert.True(Share(run.Screenshot(), IsTitleYellow) < 0.002, "the edited script did not take the title away");
 
-        // the template turns the title green (the script's change undone)
+        Assert.Equal(1, run.Count("Live reload: restart (scripts or the bundle record changed"));
         File.WriteAllText(panel, original);
+        run.WaitFor("Login: shown", TimeSpan.FromSeconds(20), 3);
+
+        // the template turns the title green, taken in on the login screen as it stands, without a restart
         var template = Path.Combine(Content, "bundles", "ui", "login.vessk3d", "Modules", "Login", "LoginModule.prefab");
         clock.Restart();
         File.WriteAllText(template, File.ReadAllText(template).Replace("Color = #FFE9A8", "Color = #20FF20"));
-        run.WaitFor("Login: shown", TimeSpan.FromSeconds(20), 3);
+        run.WaitFor("Login: shown", TimeSpan.FromSeconds(20), 4);
         output.WriteLine($"template: saved to shown in {clock.ElapsedMilliseconds} ms");
+        Assert.Equal(1, run.Count("Live reload: ui/login.vessk3d taken in; showing Login again"));
+        Assert.Equal(2, run.Count("Live reload: restart"));
         Thread.Sleep(500);
         var green = run.Screenshot();
         Assert.True(Share(green, p => p.G > 200 && p.R < 90 && p.B < 90) > 0.02, "the edited template's title colour is not drawn");
@@ -103,14 +108,21 @@ public sealed class DevToolsWindowTests(ITestOutputHelper output) : IAsyncLifeti
         var console = run.Screenshot();
         // the game's own global: "ModuleName" is a table of names only, so its length is 0
         run.WaitFor("ababab0", TimeSpan.FromSeconds(5));
+        // Up brings the line back from the history
+        Pointer.Press("Up");
+        Pointer.Press("Return");
+        run.WaitFor("ababab0", TimeSpan.FromSeconds(5), 2);
         Assert.True(Share(console, p => p.R < 40 && p.G < 45 && p.B < 50, 20, 300, 20, 120) > 0.5, "the console is not drawn over the top of the window");
         Pointer.Press("F1");
 
-        // the profiler: green frame bars in the top-right corner
+        // the profiler: frame bars (green within the budget, red over it; software GL under Xvfb is slow) top right
         Pointer.Press("F3");
         Thread.Sleep(800);
         var profiler = run.Screenshot();
-        Assert.True(Share(profiler, p => p.G > 180 && p.R < 130 && p.B < 140, 1334 - 360, 1334 - 20, 150, 240) > 0.01, "the profiler's graph is not drawn");
+        static bool IsBar((byte R, byte G, byte B) p) => (p.G > 180 && p.R < 130 && p.B < 140) || (p.R > 210 && p.G < 110 && p.B < 90);
+        Assert.True(Share(profiler, IsBar, 1334 - 360, 1334 - 20, 150, 215) - Share(before, IsBar, 1334 - 360, 1334 - 20, 150, 215) > 0.05,
+            "the profiler's graph is not drawn");
+        Assert.DoesNotContain(run.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
     private static bool IsTitleYellow((byte R, byte G, byte B) p) => p.R > 230 && p.G > 200 && p.B is > 130 and < 200;

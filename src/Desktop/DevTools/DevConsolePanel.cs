@@ -25,7 +25,7 @@ public sealed class DevConsolePanel : Behaviour
     private SceneObject mBody = null!;
     private string mInput = "";
     private bool mEditingFilter;
-    private int mHistoryAt;
+    private int mHistoryAt = -1;
     private int mSeenLog = -1;
     private readonly List<string> mShown = new();
 
@@ -39,19 +39,19 @@ public sealed class DevConsolePanel : Behaviour
         mBody = UiFactory.AddChild(Transform, "Body");
         mBack = UiFactory.AddWidget<FilledRects>(mBody.Transform, "Back", 1, 1, 0);
         mText = new OverlayText(mBody.Transform, LogLines + 2, 16, 1, new Color32(225, 235, 225));
-        mBody.SetActive(Session.ConsoleOpen);
-        mHistoryAt = Session.History.Count;
+        mBody.SetActive(false);
     }
 
     protected override void OnFrame()
     {
         var input = SceneObject.World.Input;
+        if (mHistoryAt < 0) mHistoryAt = Session.History.Count;
         if (input.GetKeyDown(ToggleKey))
         {
             Session.ConsoleOpen = !Session.ConsoleOpen;
-            mBody.SetActive(Session.ConsoleOpen);
             mSeenLog = -1;
         }
+        if (mBody.ActiveSelf != Session.ConsoleOpen) mBody.SetActive(Session.ConsoleOpen);
         if (!Session.ConsoleOpen) return;
         var changed = Edit(input);
         var width = (Transform.Parent?.SceneObject.GetComponent<UiRoot>()?.ActiveWidth ?? 1334) / 2f;

@@ -39,7 +39,7 @@ public sealed class FrameProfilerPanel : Behaviour
         mBack = UiFactory.AddWidget<FilledRects>(mBody.Transform, "Back", 1, 1, 0);
         mGraph = UiFactory.AddWidget<FilledRects>(mBody.Transform, "Graph", 1, 1, 1);
         mText = new OverlayText(mBody.Transform, mLines.Length, 15, 2, new Color32(210, 255, 210));
-        mBody.SetActive(Session.ProfilerOpen);
+        mBody.SetActive(false);
     }
 
     protected override void OnLateFrame()
@@ -47,9 +47,9 @@ public sealed class FrameProfilerPanel : Behaviour
         if (SceneObject.World.Input.GetKeyDown(ToggleKey))
         {
             Session.ProfilerOpen = !Session.ProfilerOpen;
-            mBody.SetActive(Session.ProfilerOpen);
             mWait = 0;
         }
+        if (mBody.ActiveSelf != Session.ProfilerOpen) mBody.SetActive(Session.ProfilerOpen);
         if (!Session.ProfilerOpen) return;
         mWait -= SceneObject.World.Time.UnscaledDeltaTime;
         if (mWait > 0) return;

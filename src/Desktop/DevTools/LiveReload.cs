@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Text;
 using Engine.Scene;
 using Shell.Core;
 using Shell.Resources;
@@ -7,19 +9,23 @@ namespace Desktop.DevTools;
 
 /// <summary>
 /// Takes in what a content watcher publishes while the client runs (--watch). It polls the watcher's
-/// <see cref="LiveBuildStatus"/> beside the resources; a new version restarts the game through the ordinary
-/// update check and a fresh script start (the scripts hold their state in globals and in closures handed to the
-/// shell, so only a fresh start shows exactly what a cold one would); a failed build is shown in the window and the
-/// running version stays.
+/// <see cref="LiveBuildStatus"/> beside the resources. For a new version it compares the published file list with
+/// the local tree: when only screen bundles changed (templates, pictures) and a script-owned screen is current, it
+/// downloads them, closes the old bundles and opens that screen again in place; any other change (a script, the
+/// bundle record) restarts the game through the ordinary update check and a fresh script start, since the scripts
+/// hold their state in globals and in closures handed to the shell, and only a fresh start shows what a cold one
+/// would. A failed build is shown in the window and the running version stays.
 /// </summary>
 public sealed class LiveReload : Behaviour
 {
     private static readonly HttpClient mHttp = new() { Timeout = TimeSpan.FromSeconds(2) };
+    private static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(5);
     private const float PollSeconds = 0.1f;
     private float mWait;
     private Task<string?>? mPending;
     private int mSeenAttempt = -1;
     private int mVersion;
+    private bool mBusy;
     private bool mReleaseBundles;
 
     public DevSession Session { get; set; } = null!;
@@ -39,7 +45,7 @@ public sealed class LiveReload : Behaviour
         }
         mWait -= SceneObject.World.Time.UnscaledDeltaTime;
         // the resource root is known once the update screen has read the channel file
-        if (mPending is not null || mWait > 0 || Config.XmlPath.Length == 0) return;
+        if (mPending is not null || mBusy || mWait > 0 || Config.XmlPath.Length == 0) return;
         mWait = PollSeconds;
         mPending = Fetch(Config.XmlPath.TrimEnd('/') + "/" + LiveBuildStatus.RelativePath);
     }
@@ -57,11 +63,74 @@ public sealed class LiveReload : Behaviour
             return;
         }
         // the first answer is only where the watcher stands: this run started from the newest build
-        if (first || status.Version == mVersion) { mVersion = status.Version; return; }
+        if (first || status.Version == 0 || status.Version == mVersion)
+        {
+            mVersion = Math.Max(mVersion, status.Version);
+            return;
+        }
         mVersion = status.Version;
         Session.ClearError();
-        Console.WriteLine($"Live reload: version {status.Version}");
-        Logger.Log($"Live reload: version {status.Version}");
+        DebugLog.Write($"Live reload: version {status.Version}");
+        mBusy = true;
+        StartRoutine(TakeIn(status.Version));
+    }
+
+    private IEnumerator TakeIn(int version)
+    {
+        try
+        {
+            var fetch = new ResourceCheck.FetchResult();
+            yield return ResourceCheck.Fetch(AssetURI.GetUpdateFilePath(Config.XmlPath, version, false), FetchTimeout, fetch);
+            var screen = ModuleManager.LiveCurrent?.Name;
+            var scriptScreen = screen is not null && ModuleManager.LuaModule?.ContainsKey(screen) == true && ModuleManager.LuaModuleOpen is not null;
+            if (fetch.Bytes is null || !scriptScreen)
+            {
+                Restart("the scripts start afresh");
+                yield break;
+            }
+            var needed = new List<NeededFile>();
+            var lines = FileList.Lines(Encoding.UTF8.GetString(fetch.Bytes));
+            yield return ResourceCheck.Compare(lines, Util.DataPathAssetBundle, AssetURI.GetResBundlePath(Config.XmlPath), needed, () => { }, _ => { });
+            var bundles = needed.Select(f => Path.GetRelativePath(Util.DataPathAssetBundle, f.LocalFile).Replace('\\', '/')).ToList();
+            if (bundles.Count == 0 || bundles.Any(b => !IsScreenBundle(b)))
+            {
+                Restart(bundles.Count == 0 ? "nothing differs" : "scripts or the bundle record changed: the scripts start afresh");
+                yield break;
+            }
+            foreach (var file in needed)
+            {
+                var bytes = new ResourceCheck.FetchResult();
+                yield return ResourceCheck.Fetch(file.Url, FetchTimeout, bytes);
+                if (bytes.Bytes is null || Shell.Net.MD5.Hex(System.Security.Cryptography.MD5.HashData(bytes.Bytes)) != file.Digest.Trim())
+                {
+                    Restart(file.Url + " did not arrive whole");
+                    yield break;
+                }
+                var temp = file.LocalFile + ".live";
+                File.WriteAllBytes(temp, bytes.Bytes);
+                File.Move(temp, file.LocalFile, overwrite: true);
+            }
+            ResourceCheck.TrySaveList(Util.DataPath, fetch.Bytes);
+            foreach (var bundle in bundles) AssetManager.Instace.UnloadBundle(bundle, false);
+            DebugLog.Write($"Live reload: {string.Join(", ", bundles)} taken in; showing {screen} again");
+            // the screen goes at the end of this frame; it opens again from the new bundle on the next
+            ModuleManager.LuaModuleClose?.Invoke(screen!);
+            yield return null;
+            ModuleManager.LuaModuleOpen?.Invoke(screen!);
+        }
+        finally
+        {
+            mBusy = false;
+        }
+    }
+
+    /// <summary>A bundle only screens read from: neither the scripts, nor the manifest and record every bundle hangs on.</summary>
+    private static bool IsScreenBundle(string bundle) =>
+        !bundle.StartsWith("lua/", StringComparison.Ordinal) && bundle != AssetManager.ManifestBundle && bundle != BundleRecord.FileName;
+
+    private void Restart(string why)
+    {
+        DebugLog.Write("Live reload: restart (" + why + ")");
         GameManager.GetInstance().Restart();
         mReleaseBundles = true;
     }

@@ -303,7 +303,7 @@ public partial class DownloadController : Controller
             yield break;
         }
         Host.SetProgressLabel(Host.Text(17) + string.Format(CultureInfo.InvariantCulture, "({0}/{1})", downMaxCount, downMaxCount));
-        yield return new WaitSeconds(1f);
+        if (ResourceCheck.PresentationPauses) yield return new WaitSeconds(1f);
         SetUpdateCache();
         StartRoutine(CheckAssetbundleRecord());
     }

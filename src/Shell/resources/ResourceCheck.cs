@@ -17,6 +17,12 @@ public static class ResourceCheck
     private static readonly HttpClient mHttp = new();
 
     /// <summary>The result of a fetch: the bytes, or the error that stopped it.</summary>
+    /// <summary>
+    /// Whether the update screen keeps its pauses (0.1 s every fiftieth compared line, 1 s on the full bar); a
+    /// development run that takes in every saved change turns them off.
+    /// </summary>
+    public static bool PresentationPauses { get; set; } = true;
+
     public sealed class FetchResult
     {
         public byte[]? Bytes;
@@ -69,7 +75,7 @@ public static class ResourceCheck
             if (lines[i].Length == 0) continue;
             if (FileList.ParseLine(lines[i], i) is { } entry) CompareEntry(entry, lines[i], abDataPath, baseUrl, needed, urls, missing);
             lineDone();
-            if (i % LinesPerPause == 0) yield return new WaitSeconds(0.1f);
+            if (i % LinesPerPause == 0 && PresentationPauses) yield return new WaitSeconds(0.1f);
         }
     }
 
