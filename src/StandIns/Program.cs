@@ -7,7 +7,8 @@ if (args.Length == 0 || !StandInRegistry.TryGet(args[0], out var start))
     return 2;
 }
 
-using var stop = new CancellationTokenSource();
+// never disposed: the exit handler may still cancel it after the server has ended
+var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
 try
