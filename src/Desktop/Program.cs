@@ -39,6 +39,7 @@ using IAudioDevice audio = options.Headless ? new TrackingAudioDevice() : Raylib
 var facts = AppFacts.ForDesktop(options.DataFolder, options.AppFolder ?? AppContext.BaseDirectory);
 using var world = new World(facts, backend.Device);
 var dev = options.Dev ? new DevSession() : null;
+if (dev is not null) Shell.Script.ScriptErrors.Shown = dev.ReportError;
 // a run that takes in every saved change shows it at once, without the update screen's pauses
 if (options.Watch) Shell.Resources.ResourceCheck.PresentationPauses = false;
 world.ErrorLog = line =>
