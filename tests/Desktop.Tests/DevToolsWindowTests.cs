@@ -9,7 +9,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The script author's loop in a real window: a client started with --watch against a content watcher on a copy of
-/// the content; saved edits of a script and of a template change the login screen without a restart of the process,
+/// the content; saved edits of a script, a template and a picture change the login screen without a restart of the process,
 /// a script with a syntax error is reported and the running version stays; the console runs a Lua line; the profiler
 /// draws.
 /// </summary>
@@ -97,6 +97,19 @@ public sealed class DevToolsWindowTests(ITestOutputHelper output) : IAsyncLifeti
         Thread.Sleep(500);
         var green = run.Screenshot();
         Assert.True(Share(green, p => p.G > 200 && p.R < 90 && p.B < 90) > 0.02, "the edited template's title colour is not drawn");
+
+        // a picture likewise: the sky of the login background turns red at its top
+        var picture = Path.Combine(Content, "bundles", "ui", "login.vessk3d", "Texture", "Login", "login_bg.png.svg");
+        static bool IsRed((byte R, byte G, byte B) p) => p.R > 200 && p.G < 60 && p.B < 60;
+        Assert.True(Share(green, IsRed, 0, 200, 0, 12) < 0.01, "the sky is red before the edit");
+        clock.Restart();
+        File.WriteAllText(picture, File.ReadAllText(picture).Replace("stop-color=\"#141a3a\"", "stop-color=\"#ff0000\""));
+        run.WaitFor("Login: shown", TimeSpan.FromSeconds(20), 5);
+        output.WriteLine($"picture: saved to shown in {clock.ElapsedMilliseconds} ms");
+        Thread.Sleep(500);
+        Assert.Equal(2, run.Count("Live reload: ui/login.vessk3d taken in; showing Login again"));
+        Assert.True(Share(run.Screenshot(), IsRed, 0, 200, 0, 12) > 0.5, "the edited picture is not drawn");
+        Assert.Equal(2, run.Count("Live reload: restart"));
         Assert.False(run.Process.HasExited);
 
         // the console: a Lua line in the game's script host, its result in the log; the panel darkens the top
