@@ -31,8 +31,6 @@ public sealed class DevConsolePanel : Behaviour
 
     public DevSession Session { get; set; } = null!;
 
-    public IReadOnlyList<Label> Lines => mText.Labels;
-
     protected override void OnCreate()
     {
         SceneObject.AddComponent<Panel>().Depth = Depth;

@@ -9,8 +9,6 @@ public sealed class FilledRects : Widget
 {
     private readonly List<(Vector2 Min, Vector2 Max, Color32 Color)> mRects = new();
 
-    public int RectCount => mRects.Count;
-
     public void Clear()
     {
         mRects.Clear();

@@ -27,11 +27,6 @@ public sealed class FrameProfilerPanel : Behaviour
 
     public DevSession Session { get; set; } = null!;
 
-    public IReadOnlyList<Label> Lines => mText.Labels;
-
-    /// <summary>Bars in the graph, one per sampled frame.</summary>
-    public int GraphBars => mGraph.RectCount;
-
     protected override void OnCreate()
     {
         SceneObject.AddComponent<Panel>().Depth = Depth;

@@ -23,10 +23,6 @@ public sealed class OverlayText
         }
     }
 
-    public int Count => mLabels.Count;
-
-    public IReadOnlyList<Label> Labels => mLabels;
-
     /// <summary>Shows <paramref name="lines"/> (extra ones dropped, missing ones empty) from <paramref name="topLeft"/> down.</summary>
     public void Show(IReadOnlyList<string> lines, Vector2 topLeft)
     {

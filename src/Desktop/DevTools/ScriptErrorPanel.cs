@@ -19,8 +19,6 @@ public sealed class ScriptErrorPanel : Behaviour
 
     public DevSession Session { get; set; } = null!;
 
-    public IReadOnlyList<Label> Lines => mText.Labels;
-
     protected override void OnCreate()
     {
         SceneObject.AddComponent<Panel>().Depth = Depth;
