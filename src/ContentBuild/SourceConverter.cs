@@ -13,6 +13,8 @@ namespace ContentBuild;
 /// </summary>
 internal sealed class SourceConverter(IComponentResolver components, List<string> problems)
 {
+    private const string ScriptExtension = ".lua";
+
     /// <summary>The files of <paramref name="folder"/> that become assets, in a stable order.</summary>
     public static IEnumerable<string> AssetFiles(string folder) =>
         InputFiles(folder).Where(f => !Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar).Any(p => p.StartsWith('_')));
@@ -80,7 +82,7 @@ internal sealed class SourceConverter(IComponentResolver components, List<string
                 if (!Texture2D.TryReadPngSize(png, out _, out _)) throw new ContentException([$"{file}: not a PNG picture"]);
                 return Same(AssetKind.Texture, relative, png);
             case ".atlas": return Same(AssetKind.SpriteAtlas, relative, Atlas(file));
-            case ".lua":
+            case ScriptExtension:
                 var code = File.ReadAllBytes(file);
                 if (LuaSyntax.Check(code, relative) is { } error) problems.Add($"{file}: {error}");
                 return new SourceAsset(AssetKind.Text, relative, relative + ".bytes", code);
@@ -130,6 +132,14 @@ internal sealed class SourceConverter(IComponentResolver components, List<string
         return SpriteAtlas.Encode(placed, png);
     }
 
-    /// <summary>The bundle-record keys of an asset: its path and its bare file name.</summary>
-    public static IEnumerable<string> RecordKeys(SourceAsset asset) => [asset.AssetPath, Path.GetFileName(asset.AssetPath)];
+    /// <summary>
+    /// The bundle-record keys of an asset: its path and its bare file name; a script also under both without ".lua",
+    /// the name the script loader asks for.
+    /// </summary>
+    public static IEnumerable<string> RecordKeys(SourceAsset asset)
+    {
+        string[] keys = [asset.AssetPath, Path.GetFileName(asset.AssetPath)];
+        if (!asset.AssetPath.EndsWith(ScriptExtension, StringComparison.Ordinal)) return keys;
+        return [.. keys, .. keys.Select(k => k[..^ScriptExtension.Length])];
+    }
 }
