@@ -15,7 +15,7 @@ namespace Desktop.DevTools;
 public sealed class FrameProfilerPanel : Behaviour
 {
     public const Key ToggleKey = Key.F3;
-    public const int Depth = 31100;
+    public const int Depth = 31300; // over the console
     private const float Width = 360f, GraphHeight = 60f, Refresh = 0.25f;
     private const double BudgetMs = 1000.0 / 60;
     private OverlayText mText = null!;

@@ -8,7 +8,7 @@ namespace Desktop.DevTools;
 /// <summary>The newest script or build error with its traceback across the top of the window, for a while.</summary>
 public sealed class ScriptErrorPanel : Behaviour
 {
-    public const int Depth = 31000;
+    public const int Depth = 31400; // over console and profiler
     private const float ShowSeconds = 20f;
     private const float Width = 1100f;
     private OverlayText mText = null!;
