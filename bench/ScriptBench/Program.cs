@@ -14,6 +14,8 @@ var bridges = new Dictionary<string, Func<IBridge>>
     ["moonsharp"] = () => new MoonSharpBridge(),
 };
 
+if (args is ["--by-name"]) return ByNameCalls.Run();
+
 // ours against the bare callbacks in one process (both LuaJIT), alternating, for a ratio the machine's load
 // does not skew
 if (args is ["--paired"])

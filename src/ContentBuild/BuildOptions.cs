@@ -16,6 +16,15 @@ public sealed record BuildOptions
     /// <summary>Leaves the first-run package as it is: a watch session's running client needs only the published tree.</summary>
     public bool KeepPackage { get; init; }
 
+    /// <summary>
+    /// The key that signs the published lists, digest and channel files (made on the first build); none: ".signing/update-key.pem"
+    /// beside the output folder. <see cref="UpdateSigner.KeyVariable"/> names a release key in its place.
+    /// </summary>
+    public string? SigningKeyFile { get; init; }
+
+    /// <summary>Whether the packaged client may use a server's answer that has no signature (development only).</summary>
+    public bool AllowUnsigned { get; init; }
+
     /// <summary>Stand-in ports that replace those of build.json, by name.</summary>
     public IReadOnlyDictionary<string, int> StandInPorts { get; init; } = new Dictionary<string, int>();
     public Action<string> Progress { get; init; } = Console.WriteLine;

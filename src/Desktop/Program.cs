@@ -36,7 +36,7 @@ using IWindowBackend backend = options.Headless
 // without a window there is nothing to hear either; a window without a sound card says so once and runs silent
 using IAudioDevice audio = options.Headless ? new TrackingAudioDevice() : RaylibAudioDevice.Open(line => Console.Error.WriteLine(line));
 
-var facts = AppFacts.ForDesktop(options.DataFolder, options.AppFolder ?? AppContext.BaseDirectory);
+var facts = AppFacts.ForDesktop(options.DataFolder, options.AppFolder ?? LaunchOptions.PackagedAppFolder(AppContext.BaseDirectory));
 using var world = new World(facts, backend.Device);
 var dev = options.Dev ? new DevSession() : null;
 if (dev is not null) Shell.Script.ScriptErrors.Shown = dev.ReportError;

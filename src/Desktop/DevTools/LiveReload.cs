@@ -80,7 +80,9 @@ public sealed class LiveReload : Behaviour
         try
         {
             var fetch = new ResourceCheck.FetchResult();
-            yield return ResourceCheck.Fetch(AssetURI.GetUpdateFilePath(Config.XmlPath, version, false), FetchTimeout, fetch);
+            // the list is checked against its signature as the update screen checks it; the files against the list
+            yield return Shell.Resources.Signing.UpdateSignatures.FetchVerified(SceneObject.World.App,
+                AssetURI.GetUpdateFilePath(Config.XmlPath, version, false), FetchTimeout, fetch, new Shell.Resources.Signing.UpdateSignatures.Verdict());
             var screen = ModuleManager.LiveCurrent?.Name;
             var scriptScreen = screen is not null && ModuleManager.LuaModule?.ContainsKey(screen) == true && ModuleManager.LuaModuleOpen is not null;
             if (fetch.Bytes is null || !scriptScreen)
