@@ -130,6 +130,7 @@ public sealed class World : IDisposable
     public void Frame(float unscaledDelta)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Input.BeginFrame();
         Time.Advance(unscaledDelta);
         RunStarts();
 

@@ -108,7 +108,7 @@ public partial class DownloadController
         try
         {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return new UiTexture(name, image.Width, image.Height, image.Data);
+            return UiTexture.Picture(name, image.Width, image.Height, image.Data);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
