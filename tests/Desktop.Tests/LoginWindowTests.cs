@@ -14,7 +14,6 @@ namespace Desktop.Tests;
 public class LoginWindowTests
 {
     // layout positions of the script screens at 1334 × 750, as window pixels from the top-left
-    private const int AccountX = 957, AccountY = 285, PasswordY = 375;
     private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
     private const int NameX = 717, NameY = 295, FemaleX = 817, FemaleY = 385, CreateX = 667, CreateY = 515;
     private const int AttributeX = 537, SignX = 797, CityButtonsY = 693;
@@ -30,12 +29,12 @@ public class LoginWindowTests
         Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
         Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
         var repo = Repository.Root();
-        WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
+        StandInRun.WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
         var folder = Directory.CreateTempSubdirectory("login-run-").FullName;
         var data = Path.Combine(folder, "data");
         var info = new ProcessStartInfo(Path.Combine(repo, "run.sh")) { WorkingDirectory = repo };
         foreach (var a in new[] { "--data", data, "--frames", "200000" }) info.ArgumentList.Add(a);
-        info.Environment["GAME_DEPLOYMENT_SETTINGS"] = SettingsForStandIns(repo, folder);
+        info.Environment["GAME_DEPLOYMENT_SETTINGS"] = StandInRun.SettingsForStandIns(repo, folder);
         mRun = new RunningClient(info);
         // the stand-ins keep accounts and characters between runs: a fresh account and names each time
         var account = "t" + Random.Shared.Next(100000, 999999);
@@ -65,8 +64,8 @@ public class LoginWindowTests
             Assert.Equal(1, mRun.Count("Load XML: "));
             Assert.Equal(0, mRun.Count("its scripts are not searched"));
             Assert.True(File.Exists(Path.Combine(data, "assetbundle", "zip.ab")), "the data package is not on disk");
-            var city = Shot();
-            Assert.True(Bright(city, 30, 25, 220, 65) > 0.03, "the player's name is not drawn on the city's top bar");
+            var city = StandInRun.Shot(mRun);
+            Assert.True(StandInRun.Bright(city, 30, 25, 220, 65) > 0.03, "the player's name is not drawn on the city's top bar");
 
             Pointer.Click(AttributeX, CityButtonsY);
             mRun.WaitFor("Attribute: shown", TimeSpan.FromSeconds(10));
@@ -105,8 +104,8 @@ public class LoginWindowTests
             Pointer.Click(LoginX, LoginY);
             mRun.WaitFor("Error: Load xml.assbundle failed!!", TimeSpan.FromSeconds(30));
             Thread.Sleep(500);
-            var alert = Shot();
-            Assert.True(Bright(alert, 540, 340, 800, 385) > 0.02, "the failure alert's message is not drawn");
+            var alert = StandInRun.Shot(mRun);
+            Assert.True(StandInRun.Bright(alert, 540, 340, 800, 385) > 0.02, "the failure alert's message is not drawn");
             Pointer.Click(AlertYesX, AlertYesY);
             mRun.WaitFor("Login: shown", TimeSpan.FromSeconds(20), 4);
             Assert.False(mRun.Process.HasExited, "the client ended during the run:\n" + mRun.Output);
@@ -118,87 +117,5 @@ public class LoginWindowTests
         }
     }
 
-    private void TypeAccount(string account)
-    {
-        Pointer.Click(AccountX, AccountY);
-        Pointer.Type(account);
-        Pointer.Click(AccountX, PasswordY);
-        Pointer.Type("pw1234");
-    }
-
-    /// <summary>F12 in the window: the client saves the frame and names the file.</summary>
-    private ImageResult Shot()
-    {
-        var before = mRun.Count("Screenshot: ");
-        Pointer.Press("F12");
-        mRun.WaitFor("Screenshot: ", TimeSpan.FromSeconds(10), before + 1);
-        var line = mRun.Lines.Where(l => l.StartsWith("Screenshot: ", StringComparison.Ordinal)).Last();
-        var image = ImageResult.FromMemory(File.ReadAllBytes(line["Screenshot: ".Length..]), ColorComponents.RedGreenBlue);
-        Assert.Equal((1334, 750), (image.Width, image.Height));
-        return image;
-    }
-
-    /// <summary>The repository's deployment settings with the account services at the account stand-in of build.json.</summary>
-    private static string SettingsForStandIns(string repo, string folder)
-    {
-        var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(repo, "settings", "deployment.json")))!;
-        using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "content", "build.json")));
-        var host = build.RootElement.GetProperty("standInHost").GetString();
-        var port = build.RootElement.GetProperty("standIns").GetProperty("account").GetInt32();
-        values["AccountServicePort"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        values["LarkHost"] = host + ":" + port;
-        values["DevRegisterUrl"] = "http://" + host + ":" + port + "/api/test/register.php";
-        var path = Path.Combine(folder, "deployment.json");
-        File.WriteAllText(path, JsonSerializer.Serialize(values));
-        return path;
-    }
-
-    /// <summary>
-    /// run.sh starts the stand-ins on the fixed ports of build.json; closed connections of an earlier run keep a port
-    /// unbindable for a while, so wait until every one of them can be listened on.
-    /// </summary>
-    private static void WaitForFreePorts(string repo, TimeSpan limit)
-    {
-        using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "content", "build.json")));
-        var ports = build.RootElement.GetProperty("standIns").EnumerateObject().Select(p => p.Value.GetInt32()).ToList();
-        var clock = Stopwatch.StartNew();
-        while (!ports.All(CanListen))
-        {
-            Assert.True(clock.Elapsed < limit, "the stand-in ports stay taken: " + string.Join(", ", ports));
-            Thread.Sleep(1000);
-        }
-    }
-
-    private static bool CanListen(int port)
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
-        try
-        {
-            listener.Start();
-            return true;
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            return false;
-        }
-        finally
-        {
-            listener.Stop();
-        }
-    }
-
-    /// <summary>Share of bright pixels in a rectangle.</summary>
-    private static double Bright(ImageResult image, int x0, int y0, int x1, int y1)
-    {
-        var bright = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var o = (y * image.Width + x) * 3;
-                if (image.Data[o] > 200 && image.Data[o + 1] > 180) bright++;
-            }
-        }
-        return (double)bright / ((x1 - x0) * (y1 - y0));
-    }
+    private static void TypeAccount(string account) => StandInRun.TypeAccount(account);
 }

@@ -1,0 +1,163 @@
+-- The player's heroes as the game server keeps them: cards coloured by quality with their levels and stars, the
+-- detail window of one hero, and the formation's six slots. A hero goes into the first free slot from its detail
+-- window and back out by clicking its slot; the formation is the server's once saved (form_data).
+local view = require "ui/view"
+
+local HeroesPanel = {}
+
+local ListKey, FormKey, PushKey = "30-1", "30-2", "30-3"
+local Cards, Slots = 12, 6
+local QualityColours = { "#FFFFFF", "#3CFD00", "#3EACE6", "#8765CC", "#FB893D" }
+
+local root
+local heroes = {}
+local form = {}
+local shown
+local listeners = {}
+
+local function send(key, args)
+    local dest, cmd = key:match("(%d+)-(%d+)")
+    SocketManager.GetInstance():LuaPushMessage(0, tonumber(dest), tonumber(cmd), Util.GetTableToASObject(args or {}))
+end
+
+local function heroByTid(tid)
+    for _, hero in ipairs(heroes) do
+        if hero.tid == tid then return hero end
+    end
+end
+
+local function slotOf(tid)
+    for slot = 1, Slots do
+        if form[slot] == tid then return slot end
+    end
+end
+
+-- The name of the owned hero made from table hero `heroId`, or nil.
+function HeroesPanel.NameOf(heroId)
+    for _, hero in ipairs(heroes) do
+        if hero.heroId == heroId then return hero.name end
+    end
+end
+
+-- handler() runs whenever the heroes change.
+function HeroesPanel.OnChanged(handler)
+    listeners[#listeners + 1] = handler
+end
+
+local function showCards()
+    if not root then return end
+    for i = 1, Cards do
+        local path = "Window/Cards/Card" .. i
+        local hero = heroes[i]
+        local go = view.find(root, path)
+        if go then go:SetActive(hero ~= nil) end
+        if hero then
+            view.setText(root, path .. "/Name", hero.name)
+            view.setText(root, path .. "/Level", "Lv." .. hero.level)
+            view.setText(root, path .. "/Star", hero.star .. "星")
+            local slot = slotOf(hero.tid)
+            view.setText(root, path .. "/Placed", slot and ("阵位 " .. slot) or "")
+            local tile = view.component(root, path, "Sprite")
+            if tile then tile.Color = SceneHelper.TryParseHtmlString(QualityColours[hero.quality] or "#FFFFFF") end
+        end
+    end
+    for slot = 1, Slots do
+        local hero = heroByTid(form[slot] or 0)
+        view.setText(root, "Window/Form/Slot" .. slot .. "/Name", hero and hero.name or "")
+    end
+end
+
+local function showDetail(hero)
+    shown = hero
+    if not root then return end
+    local detail = view.find(root, "Window/Detail")
+    if not hero then
+        if detail then detail:SetActive(false) end
+        return
+    end
+    view.setText(root, "Window/Detail/Name", hero.name)
+    view.setText(root, "Window/Detail/Quality", "品质 " .. hero.quality)
+    view.setText(root, "Window/Detail/Level", "等级 " .. hero.level .. "（" .. hero.exp .. "/" .. hero.maxExp .. "）")
+    view.setText(root, "Window/Detail/Hp", "生命 " .. hero.hp)
+    view.setText(root, "Window/Detail/Atk", "攻击 " .. hero.atk)
+    view.setText(root, "Window/Detail/Def", "防御 " .. hero.def)
+    view.setText(root, "Window/Detail/Speed", "速度 " .. hero.speed)
+    view.setText(root, "Window/Detail/Desc", "")
+    view.setText(root, "Window/Detail/Place/Label", slotOf(hero.tid) and "下阵" or "上阵")
+    if detail then detail:SetActive(true) end
+end
+
+local function onList(reply)
+    local ok, msg = network.Result(reply)
+    if not ok then view.toast(msg) return end
+    heroes = type(reply.heroes) == "table" and reply.heroes or {}
+    form = {}
+    for slot = 1, Slots do
+        form[slot] = type(reply.form_data) == "table" and reply.form_data[slot] or 0
+    end
+    showCards()
+    for _, handler in ipairs(listeners) do handler() end
+    print("Heroes: " .. #heroes .. " heroes, formation " .. table.concat(form, ","))
+end
+
+local function onSaved(reply)
+    local ok, msg = network.Result(reply)
+    if not ok then view.toast(msg) return end
+    onList(reply)
+    view.toast("阵容已保存")
+end
+
+local function placeOrRemove()
+    if not shown then return end
+    local slot = slotOf(shown.tid)
+    if slot then
+        form[slot] = 0
+    else
+        for free = 1, Slots do
+            if form[free] == 0 then slot = free break end
+        end
+        if not slot then view.toast("阵容已满") return end
+        form[slot] = shown.tid
+    end
+    showDetail(nil)
+    showCards()
+end
+
+function HeroesPanel.Initialize()
+    network.On(ListKey, onList)
+    network.On(FormKey, onSaved)
+    network.On(PushKey, onList)
+end
+
+-- Asks the server for the heroes (also from the campaign, which needs them for the result's new hero).
+function HeroesPanel.Refresh()
+    send(ListKey)
+end
+
+function HeroesPanel.Open(go)
+    root = go
+    shown = nil
+    ScreenArt.Dress(go)
+    view.onClick(go, "Window/Close", function() ModuleManager.Hide() end)
+    for i = 1, Cards do
+        view.onClick(go, "Window/Cards/Card" .. i, function() showDetail(heroes[i]) end)
+    end
+    for slot = 1, Slots do
+        view.onClick(go, "Window/Form/Slot" .. slot, function()
+            if form[slot] ~= 0 then form[slot] = 0 showCards() end
+        end)
+    end
+    view.onClick(go, "Window/Detail/Place", placeOrRemove)
+    view.onClick(go, "Window/Detail/Back", function() showDetail(nil) end)
+    view.onClick(go, "Window/Save", function() send(FormKey, { form = form }) end)
+    view.onClick(go, "Window/Campaign", function() ModuleManager.Show(ModuleName.Campaign, false) end)
+    showCards()
+    send(ListKey)
+    print("Heroes: shown")
+end
+
+function HeroesPanel.Close()
+    root = nil
+end
+
+return HeroesPanel
