@@ -4,8 +4,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The game's first loop in a real window over run.sh's stand-ins, played with a real pointer: a new character opens
-/// its heroes from the city, looks at one, puts it into the formation and saves it, fights the first stage, sees the
-/// victory and its rewards, and finds the silver on the city's bar. F12 screenshots show each stop.
+/// its heroes from the city, looks at one, puts it into the formation and saves it, fights the first stage, watches
+/// the replay sped up, sees the victory and its rewards, and finds the silver on the city's bar. F12 screenshots show each stop.
 /// </summary>
 public class GameLoopWindowTests
 {
@@ -14,6 +14,7 @@ public class GameLoopWindowTests
     private const int NameX = 717, NameY = 295, CreateX = 667, CreateY = 515;
     private const int HeroesX = 1057, CityButtonsY = 693;
     private const int Card4X = 757, CardsY = 230, PlaceX = 557, PlaceY = 545, SaveX = 517, CampaignX = 817, WindowButtonsY = 645;
+    private const int SpeedX = 1047, BattleButtonsY = 645;
     private const int Stage1X = 387, Stage1Y = 205, ResultOkX = 667, ResultOkY = 555, CloseX = 1243, CloseY = 119;
 
     [Fact]
@@ -27,7 +28,7 @@ public class GameLoopWindowTests
         var info = new ProcessStartInfo(Path.Combine(repo, "run.sh")) { WorkingDirectory = repo };
         foreach (var a in new[] { "--data", Path.Combine(folder, "data"), "--frames", "200000" }) info.ArgumentList.Add(a);
         info.Environment["GAME_DEPLOYMENT_SETTINGS"] = StandInRun.SettingsForStandIns(repo, folder);
-        using var run = new RunningClient(info);
+        var run = new RunningClient(info);
         var account = "g" + Random.Shared.Next(100000, 999999);
         var hero = "Lord" + Random.Shared.Next(1000, 9999);
         try
@@ -64,6 +65,12 @@ public class GameLoopWindowTests
             run.WaitFor("Campaign: shown", TimeSpan.FromSeconds(10));
             Thread.Sleep(500);
             Pointer.Click(Stage1X, Stage1Y);
+            run.WaitFor("Battle: replay of ", TimeSpan.FromSeconds(10));
+            Thread.Sleep(2500);
+            var battle = StandInRun.Shot(run);
+            Assert.True(Colourful(battle, 300, 150, 1030, 600) > 0.02, "no skeletal heroes are drawn on the field");
+            Pointer.Click(SpeedX, BattleButtonsY);
+            run.WaitFor("Battle: replay ended after ", TimeSpan.FromSeconds(90));
             run.WaitFor("Campaign: stage 101 won", TimeSpan.FromSeconds(10));
             run.WaitFor("Heroes: 6 heroes", TimeSpan.FromSeconds(10));
             Thread.Sleep(500);
@@ -76,15 +83,42 @@ public class GameLoopWindowTests
             Pointer.Click(CloseX, CloseY);
             Thread.Sleep(800);
             var after = StandInRun.Shot(run);
-            // the bar's silver text grew by the reward's digits: "银两 0" became "银两 500"
-            Assert.True(StandInRun.Bright(after, 900, 25, 1320, 65) > StandInRun.Bright(before, 900, 25, 1320, 65), "the city bar did not change");
+            // the stage's 500 silver reached the bar through the user push: its silver text was redrawn
+            Assert.True(Changed(before, after, 1130, 25, 1320, 65) > 20, "the silver on the city bar did not change");
+            Assert.Equal(0, Changed(before, after, 20, 25, 300, 65));
             Assert.False(run.Process.HasExited, "the client ended during the run:\n" + run.Output);
         }
         finally
         {
             run.Dispose();
+            KeepShots(Path.Combine(folder, "data", "screenshots"));
             Directory.Delete(folder, true);
         }
+    }
+
+    /// <summary>The last run's screenshots stay in the temporary folder's "game-loop-shots" for a look.</summary>
+    private static void KeepShots(string shots)
+    {
+        if (!Directory.Exists(shots)) return;
+        var kept = Path.Combine(Path.GetTempPath(), "game-loop-shots");
+        if (Directory.Exists(kept)) Directory.Delete(kept, true);
+        Directory.CreateDirectory(kept);
+        foreach (var file in Directory.GetFiles(shots)) File.Copy(file, Path.Combine(kept, Path.GetFileName(file)));
+    }
+
+    /// <summary>Pixels that differ between two shots in a rectangle.</summary>
+    private static int Changed(StbImageSharp.ImageResult a, StbImageSharp.ImageResult b, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var o = (y * a.Width + x) * 3;
+                if (Math.Abs(a.Data[o] - b.Data[o]) + Math.Abs(a.Data[o + 1] - b.Data[o + 1]) + Math.Abs(a.Data[o + 2] - b.Data[o + 2]) > 60) count++;
+            }
+        }
+        return count;
     }
 
     /// <summary>Share of strongly coloured (not grey) pixels in a rectangle.</summary>

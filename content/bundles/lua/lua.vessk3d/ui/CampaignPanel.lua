@@ -1,8 +1,9 @@
 -- The story stages: the game server says which are cleared and open, fights a chosen stage with the saved
 -- formation and answers with the fight's frames and the rewards, which reach the player's record through the
--- server's user push. The outcome window lists the rewards.
+-- server's user push. The fight is replayed frame by frame, then the outcome window lists the rewards.
 local view = require "ui/view"
 local HeroesPanel = require "ui/HeroesPanel"
+local BattleReplay = require "ui/BattleReplay"
 
 local CampaignPanel = {}
 
@@ -59,9 +60,7 @@ local function onStages(reply)
     showStages()
 end
 
-local function onFight(reply)
-    local ok, msg = network.Result(reply)
-    if not ok then view.toast(msg) return end
+local function showResult(reply)
     if not root then return end
     rewards = type(reply.rewards) == "table" and reply.rewards or {}
     view.setText(root, "Window/Result/Outcome", reply.win and "胜利" or "失败")
@@ -71,6 +70,13 @@ local function onFight(reply)
     local result = view.find(root, "Window/Result")
     if result then result:SetActive(true) end
     print("Campaign: stage " .. tostring(reply.stage) .. (reply.win and " won" or " lost") .. " in " .. frames .. " frames, " .. #rewards .. " rewards")
+end
+
+local function onFight(reply)
+    local ok, msg = network.Result(reply)
+    if not ok then view.toast(msg) return end
+    if not root then return end
+    BattleReplay.Start(root, reply, function() showResult(reply) end)
     send(StagesKey)
 end
 
@@ -102,6 +108,7 @@ function CampaignPanel.Open(go)
 end
 
 function CampaignPanel.Close()
+    BattleReplay.Stop()
     root = nil
 end
 

@@ -57,8 +57,8 @@ local function showCards()
             view.setText(root, path .. "/Star", hero.star .. "星")
             local slot = slotOf(hero.tid)
             view.setText(root, path .. "/Placed", slot and ("阵位 " .. slot) or "")
-            local tile = view.component(root, path, "Sprite")
-            if tile then tile.Color = SceneHelper.TryParseHtmlString(QualityColours[hero.quality] or "#FFFFFF") end
+            local band = view.component(root, path .. "/Band", "Sprite")
+            if band then band.Color = SceneHelper.TryParseHtmlString((QualityColours[hero.quality] or "#FFFFFF") .. "70") end
         end
     end
     for slot = 1, Slots do
