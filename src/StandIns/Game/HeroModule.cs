@@ -90,6 +90,7 @@ public sealed class HeroModule(AccountStore store, GameRules rules)
             ["name"] = hero.name,
             ["quality"] = hero.quality,
             ["star"] = hero.star,
+            ["desc"] = hero.desc,
             ["level"] = owned.Level,
             ["exp"] = owned.Exp,
             ["maxExp"] = GameRules.HeroMaxExp(owned.Level),

@@ -82,7 +82,7 @@ local function showDetail(hero)
     view.setText(root, "Window/Detail/Atk", "攻击 " .. hero.atk)
     view.setText(root, "Window/Detail/Def", "防御 " .. hero.def)
     view.setText(root, "Window/Detail/Speed", "速度 " .. hero.speed)
-    view.setText(root, "Window/Detail/Desc", "")
+    view.setText(root, "Window/Detail/Desc", hero.desc or "")
     view.setText(root, "Window/Detail/Place/Label", slotOf(hero.tid) and "下阵" or "上阵")
     if detail then detail:SetActive(true) end
 end
