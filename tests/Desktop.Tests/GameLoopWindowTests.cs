@@ -4,7 +4,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The game's first loop in a real window over run.sh's stand-ins, played with a real pointer: a new character opens
-/// its heroes from the city, looks at one, puts it into the formation and saves it, fights the first stage, watches
+/// its heroes from the city, looks at one, drags it into the formation, moves another between slots and saves it, fights the first stage, watches
 /// the replay sped up, sees the victory and its rewards, and finds the silver on the city's bar. F12 screenshots show each stop.
 /// </summary>
 public class GameLoopWindowTests
@@ -13,7 +13,8 @@ public class GameLoopWindowTests
     private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
     private const int NameX = 717, NameY = 295, CreateX = 667, CreateY = 515;
     private const int HeroesX = 1057, CityButtonsY = 693;
-    private const int Card4X = 757, CardsY = 230, PlaceX = 557, PlaceY = 545, SaveX = 517, CampaignX = 817, WindowButtonsY = 645;
+    private const int Card4X = 757, CardsY = 230, BackX = 777, DetailButtonsY = 545, SaveX = 517, CampaignX = 817, WindowButtonsY = 645;
+    private const int Slot1X = 292, Slot5X = 892, Slot6X = 1042, SlotsY = 545;
     private const int SpeedX = 1047, BattleButtonsY = 645;
     private const int Stage1X = 387, Stage1Y = 205, ResultOkX = 667, ResultOkY = 555, CloseX = 1243, CloseY = 119;
 
@@ -56,10 +57,19 @@ public class GameLoopWindowTests
 
             Pointer.Click(Card4X, CardsY);
             Thread.Sleep(500);
+            var detail = StandInRun.Shot(run);
+            Assert.True(StandInRun.Bright(detail, 567, 130, 767, 180) > 0.02, "the hero's detail window is not drawn");
+            Pointer.Click(BackX, DetailButtonsY);
+
+            // the fourth hero dragged into slot 5, then slot 1 dragged onto slot 6
+            Pointer.Drag(Card4X, CardsY, Slot5X, SlotsY, 12);
+            run.WaitFor("Heroes: dropped card:4 on slot:5, formation 1,2,3,0,4,0", TimeSpan.FromSeconds(10));
+            Pointer.Drag(Slot1X, SlotsY, Slot6X, SlotsY, 12);
+            run.WaitFor("Heroes: dropped slot:1 on slot:6, formation 0,2,3,0,4,1", TimeSpan.FromSeconds(10));
+            Thread.Sleep(300);
             StandInRun.Shot(run);
-            Pointer.Click(PlaceX, PlaceY);
             Pointer.Click(SaveX, WindowButtonsY);
-            run.WaitFor("Heroes: 5 heroes, formation 1,2,3,4,0,0", TimeSpan.FromSeconds(10));
+            run.WaitFor("Heroes: 5 heroes, formation 0,2,3,0,4,1", TimeSpan.FromSeconds(10));
 
             Pointer.Click(CampaignX, WindowButtonsY);
             run.WaitFor("Campaign: shown", TimeSpan.FromSeconds(10));

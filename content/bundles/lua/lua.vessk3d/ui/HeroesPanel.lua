@@ -1,6 +1,7 @@
 -- The player's heroes as the game server keeps them: cards coloured by quality with their levels and stars, the
--- detail window of one hero, and the formation's six slots. A hero goes into the first free slot from its detail
--- window and back out by clicking its slot; the formation is the server's once saved (form_data).
+-- detail window of one hero, and the formation's six slots. A card dragged onto a slot takes it, a slot dragged
+-- onto another swaps the two, a slot dragged back onto the cards empties it; the detail window's button and a
+-- click on a slot do the same without dragging. The formation is the server's once saved (form_data).
 local view = require "ui/view"
 
 local HeroesPanel = {}
@@ -123,6 +124,60 @@ local function placeOrRemove()
     showCards()
 end
 
+-- Where the drag items are at rest: a released item goes back there and the formation is redrawn.
+local homes = {}
+
+local function dragPath(place)
+    local kind, n = place:match("^(%a+):(%d+)$")
+    if kind == "card" then return "Window/Cards/Card" .. n end
+    if kind == "slot" then return "Window/Form/Slot" .. n end
+end
+
+local function sendHome(place)
+    local path = place and dragPath(place)
+    local go = path and view.find(root, path)
+    if go and homes[path] then go.Transform.LocalPosition = homes[path] end
+end
+
+-- A drop of `source` on `target` ("card:i", "slot:n", or "none" for the window around them).
+local function dropped(source, target)
+    local kind, n = source:match("^(%a+):(%d+)$")
+    local slot = tonumber(target:match("^slot:(%d+)$") or "")
+    n = tonumber(n)
+    if kind == "card" and slot and heroes[n] then
+        local tid = heroes[n].tid
+        local from = slotOf(tid)
+        if from then form[from] = form[slot] end
+        form[slot] = tid
+    elseif kind == "slot" and slot then
+        form[n], form[slot] = form[slot], form[n]
+    elseif kind == "slot" and target:match("^card:") then
+        form[n] = 0
+    end
+end
+
+local function onDrag(event, data)
+    if not root then return end
+    local source = data:Get("source")
+    if event == "OnDragDropRelease" then
+        sendHome(source)
+        dropped(source, data:Get("target") or "none")
+        showCards()
+        print("Heroes: dropped " .. source .. " on " .. tostring(data:Get("target")) .. ", formation " .. table.concat(form, ","))
+    elseif event == "OnDragDropCancel" then
+        sendHome(source)
+    end
+end
+
+local function makeDraggable(path, place)
+    local go = view.find(root, path)
+    if not go then return end
+    homes[path] = go.Transform.LocalPosition
+    view.setText(root, path .. "/DragPos", place)
+    local item = view.component(root, path, "UINewFightDargItemRender")
+    if item then item.LuaCallback = onDrag end
+end
+
 function HeroesPanel.Initialize()
     network.On(ListKey, onList)
     network.On(FormKey, onSaved)
@@ -147,6 +202,9 @@ function HeroesPanel.Open(go)
             if form[slot] ~= 0 then form[slot] = 0 showCards() end
         end)
     end
+    for i = 1, Cards do makeDraggable("Window/Cards/Card" .. i, "card:" .. i) end
+    for slot = 1, Slots do makeDraggable("Window/Form/Slot" .. slot, "slot:" .. slot) end
+    view.setText(go, "Window/Backdrop/DragPos", "none")
     view.onClick(go, "Window/Detail/Place", placeOrRemove)
     view.onClick(go, "Window/Detail/Back", function() showDetail(nil) end)
     view.onClick(go, "Window/Save", function() send(FormKey, { form = form }) end)
