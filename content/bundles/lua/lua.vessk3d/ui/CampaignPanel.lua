@@ -65,7 +65,7 @@ local function showResult(reply)
     rewards = type(reply.rewards) == "table" and reply.rewards or {}
     view.setText(root, "Window/Result/Outcome", reply.win and "胜利" or "失败")
     local frames = type(reply.actions) == "table" and #reply.actions or 0
-    view.setText(root, "Window/Result/Fight", "交战 " .. frames .. " 回合（种子 " .. tostring(reply.seed) .. "）")
+    view.setText(root, "Window/Result/Fight", "交战 " .. frames .. " 击（种子 " .. tostring(reply.seed) .. "）")
     showRewards()
     local result = view.find(root, "Window/Result")
     if result then result:SetActive(true) end
