@@ -78,7 +78,10 @@ public class GameLoopWindowTests
             run.WaitFor("Battle: replay of ", TimeSpan.FromSeconds(10));
             Thread.Sleep(2500);
             var battle = StandInRun.Shot(run);
-            Assert.True(Colourful(battle, 300, 150, 1030, 600) > 0.02, "no skeletal heroes are drawn on the field");
+            // the hero of slot 6 (back row, bottom) and the enemy of slot 1 stand on the dark field
+            Assert.True(Light(battle, 240, 460, 360, 600) > 0.05, "the skeletal hero of slot 6 is not drawn");
+            Assert.True(Light(battle, 780, 180, 900, 320) > 0.05, "the first enemy is not drawn");
+            Assert.True(Light(battle, 560, 200, 700, 300) < 0.02, "the field is not dark between the lines");
             Pointer.Click(SpeedX, BattleButtonsY);
             run.WaitFor("Battle: replay ended after ", TimeSpan.FromSeconds(90));
             run.WaitFor("Campaign: stage 101 won", TimeSpan.FromSeconds(10));
@@ -132,7 +135,14 @@ public class GameLoopWindowTests
     }
 
     /// <summary>Share of strongly coloured (not grey) pixels in a rectangle.</summary>
-    private static double Colourful(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1)
+    private static double Colourful(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1) =>
+        Share(image, x0, y0, x1, y1, (r, g, b) => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 60);
+
+    /// <summary>Share of light pixels (every channel above 150) in a rectangle: armour and blades on the dark field.</summary>
+    private static double Light(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1) =>
+        Share(image, x0, y0, x1, y1, (r, g, b) => Math.Min(r, Math.Min(g, b)) > 150);
+
+    private static double Share(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> counts)
     {
         var count = 0;
         for (var y = y0; y < y1; y++)
@@ -140,8 +150,7 @@ public class GameLoopWindowTests
             for (var x = x0; x < x1; x++)
             {
                 var o = (y * image.Width + x) * 3;
-                int r = image.Data[o], g = image.Data[o + 1], b = image.Data[o + 2];
-                if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 60) count++;
+                if (counts(image.Data[o], image.Data[o + 1], image.Data[o + 2])) count++;
             }
         }
         return (double)count / ((x1 - x0) * (y1 - y0));
