@@ -1,5 +1,6 @@
 -- Replays a fight the game server simulated: every frame is one unit's attack or skill and the hits, deaths and hp
--- they cause. The skeletal heroes play their attack, hit and death animations, the damage floats over the target,
+-- they cause. The skeletal heroes play their attack, hit and death animations, the attack's effect event ripples
+-- over its targets, the damage floats over the target,
 -- and the player can speed the replay up or skip to its end.
 local view = require "ui/view"
 
@@ -12,6 +13,8 @@ local Speeds = { 1, 3 }
 local Field = "Window/Battle"
 
 local replay
+-- the figures whose skeleton events reach the replay, per module object (subscribing twice would double them)
+local subscribed = { root = nil, paths = {} }
 
 local function unitPath(uid)
     return Field .. "/" .. (uid >= 10 and "E" or "P") .. (uid % 10)
@@ -41,6 +44,35 @@ local function clearDamage()
     for uid in pairs(replay.hp) do view.setText(replay.root, unitPath(uid) .. "/Damage", "") end
 end
 
+-- The attack's "Effects" event: a ripple plays over each of the attacker's targets.
+local function slash(uid)
+    if not replay then return end
+    for _, target in ipairs(replay.targets[uid] or {}) do
+        local go = view.find(replay.root, unitPath(target))
+        local effect = go and EffectManager.Show("ClickEffects", "ripple_", go.Transform)
+        if not effect then print("Battle: no effect over " .. target) end
+        if effect then
+            effect.loop = false
+            effect.destroyOnFinish = true
+            effect:Play()
+        end
+    end
+end
+
+local function listen(uid)
+    if subscribed.root ~= replay.root then subscribed = { root = replay.root, paths = {} } end
+    local path = unitPath(uid) .. "/Figure"
+    if subscribed.paths[path] then return end
+    local go = view.find(replay.root, path)
+    if not go then return end
+    subscribed.paths[path] = true
+    local spine = LuaSpine.Get(go)
+    spine.onEventHandler = function(text)
+        if type(text) == "string" and text:find("^Effects|") then slash(uid) end
+    end
+    spine:AddEventHandler()
+end
+
 local function applyFrame(action)
     for uid in pairs(replay.hp) do
         if not replay.dead[uid] then play(uid, "idle", true) end
@@ -49,6 +81,11 @@ local function applyFrame(action)
         local uid = f.heroTid
         if replay.hp[uid] then
             if f.atype == Attack or f.atype == Skill then
+                replay.targets[uid] = {}
+                for _, hit in ipairs(action.frameAction) do
+                    if hit.atype == Hit or hit.atype == CritHit then table.insert(replay.targets[uid], hit.heroTid) end
+                end
+                listen(uid)
                 play(uid, "atk", false)
             elseif f.atype == Hit or f.atype == CritHit then
                 play(uid, "hit", false)
@@ -98,7 +135,7 @@ end
 function BattleReplay.Start(root, reply, done)
     BattleReplay.Stop()
     replay = { root = root, actions = type(reply.actions) == "table" and reply.actions or {}, index = 0, timer = 0,
-               speed = 1, hp = {}, dead = {}, deltas = {}, done = done }
+               speed = 1, hp = {}, dead = {}, deltas = {}, targets = {}, done = done }
     for k = 1, 6 do
         for _, side in ipairs({ "P", "E" }) do
             local go = view.find(root, Field .. "/" .. side .. k)
