@@ -11,7 +11,7 @@ public class GameLoopWindowTests
 {
     // layout positions at 1334 × 750 as window pixels from the top-left
     private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
-    private const int NameX = 717, NameY = 295, CreateX = 667, CreateY = 515;
+    private const int NameX = 717, NameY = 309, CreateX = 667, CreateY = 529;
     private const int HeroesX = 1057, CityButtonsY = 693;
     private const int Card4X = 757, CardsY = 230, BackX = 777, DetailButtonsY = 545, SaveX = 517, CampaignX = 817, WindowButtonsY = 645;
     private const int Slot1X = 292, Slot5X = 892, Slot6X = 1042, SlotsY = 545;

@@ -12,6 +12,8 @@ internal static class StandInRun
     public static void TypeAccount(string account)
     {
         Pointer.Click(AccountX, AccountY);
+        // the remembered name is selected away first
+        Pointer.Press("ctrl+a");
         Pointer.Type(account);
         Pointer.Click(AccountX, PasswordY);
         Pointer.Type("pw1234");

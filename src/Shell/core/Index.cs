@@ -50,6 +50,9 @@ public sealed class Index : Behaviour
     protected override void OnFrame()
     {
         var world = SceneObject.World;
+        // a window the player resized is measured again, so screens opened from now on fit it
+        if (ScreenMeasure.RealWidthFor(world.Screen.Width, world.Screen.Height) != Config.RealWidth)
+            ScreenMeasure.Apply(world.Screen.Width, world.Screen.Height);
         var deltaTime = world.Time.DeltaTime;
         SocketManager.GetInstance().Update(deltaTime);
         UpdateManager.GetInstance().Update(deltaTime);
@@ -61,6 +64,6 @@ public sealed class Index : Behaviour
 
     protected override void OnPause(bool isPaused) => GameScripts.OnApplicationPause(isPaused);
 
-    // the UDP channel's receive thread and socket go with the application
-    protected override void OnQuit() => UdpManager.DisposeInstance();
+    // the UDP channel's receive thread and socket go with the application, through Stop so the scripts hear of it
+    protected override void OnQuit() => UdpManager.GetInstance().Stop();
 }

@@ -137,7 +137,8 @@ public sealed partial class SocketManager : ISocketListener
     {
         var key = MessageKeys.Message(dest, cmd);
         if (!mCallbackDelegates.TryGetValue(key, out var existing)) return;
-        var rest = existing - callback;
+        // a script function handed in again is a new delegate: compare the function
+        var rest = ScriptDelegates.RemoveLast(existing, callback);
         if (rest is null) mCallbackDelegates.Remove(key);
         else mCallbackDelegates[key] = rest;
     }
@@ -173,8 +174,11 @@ public sealed partial class SocketManager : ISocketListener
     /// <summary>Shows the waiting indicator with the request time-out, which counts as a lost connection.</summary>
     public void ShowRequestWaiting() => PlayerPrompts.Current.ShowWaiting(OnRequestTimeout);
 
+    /// <summary>The connect overlay's time-out, for whichever router is current when it fires (also after a return to login).</summary>
+    public static void StopCurrentForReconnect() => GetInstance().Stop(true);
+
     private bool ShowsIndicator(string key) => mConnectPolicy.TryGetValue(key, out var show) && show;
 
     // No reply while the indicator waited: the connection is treated as lost.
-    private void OnRequestTimeout() => Stop(true);
+    private static void OnRequestTimeout() => StopCurrentForReconnect();
 }
