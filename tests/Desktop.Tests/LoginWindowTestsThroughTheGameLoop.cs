@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 /// its heroes from the city, looks at one, drags it into the formation, moves another between slots and saves it, fights the first stage, watches
 /// the replay sped up, sees the victory and its rewards, and finds the silver on the city's bar. F12 screenshots show each stop.
 /// </summary>
-public class GameLoopWindowTests
+public class LoginWindowTestsThroughTheGameLoop
 {
     // layout positions at 1334 × 750 as window pixels from the top-left
     private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
