@@ -4,8 +4,10 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The game's first loop in a real window over run.sh's stand-ins, played with a real pointer: a new character opens
-/// its heroes from the city, looks at one, drags it into the formation, moves another between slots and saves it, fights the first stage, watches
-/// the replay sped up, sees the victory and its rewards, and finds the silver on the city's bar. F12 screenshots show each stop.
+/// its heroes from the city, looks at one, drags it into the formation, moves another between slots and saves it,
+/// fights the first stage, watches the replay sped up, sees the victory and its rewards, and finds the silver on the
+/// city's bar. F12 screenshots show each stop. Named with the login window tests: it shares their fixed stand-in
+/// ports and runs under their lock.
 /// </summary>
 public class LoginWindowTestsThroughTheGameLoop
 {
