@@ -18,7 +18,7 @@ public class BadInputTests(ITestOutputHelper output)
         ["map"] = new Dictionary<string, object?> { ["a"] = new List<object?> { 1, "a", new List<object?>() } },
     });
 
-    private static bool IsDecodeError(Exception e) => e is InvalidDataException or EndOfStreamException or ArgumentException;
+    private static bool IsDecodeError(Exception e) => e is InvalidDataException or EndOfStreamException or System.Text.DecoderFallbackException;
 
     /// <summary>Decodes, returning the failure if any; fails the test for a crash-type error or unbounded allocation.</summary>
     private static Exception? DecodeChecked(byte[] bytes, string what)

@@ -29,6 +29,7 @@ public class AMFWriter : BinaryWriter
     private Dictionary<object, int> _objectReferences = null!;
     private Dictionary<string, int> _stringReferences = null!;
     private Dictionary<ClassDefinition, int> _classDefinitionReferences = null!;
+    private readonly List<ClassDefinition> mWrittenTraits = new();
     private int mClassDefinitionCount;
 
     public AMFWriter(Stream stream) : base(stream, Encoding.UTF8, leaveOpen: true) => Reset();
@@ -38,6 +39,7 @@ public class AMFWriter : BinaryWriter
         _objectReferences = new Dictionary<object, int>(5, ReferenceEqualityComparer.Instance);
         _stringReferences = new Dictionary<string, int>(5, StringComparer.Ordinal);
         _classDefinitionReferences = new Dictionary<ClassDefinition, int>(ReferenceEqualityComparer.Instance);
+        mWrittenTraits.Clear();
         mClassDefinitionCount = 0;
     }
 
@@ -143,20 +145,28 @@ public class AMFWriter : BinaryWriter
         for (var i = 0; i < value.Count; i++) WriteAMF3Data(value[i]);
     }
 
-    /// <summary>An object body: reference, traits (inline or referenced), sealed values, then dynamic pairs.</summary>
+    /// <summary>
+    /// An object body: reference, traits, sealed values, then dynamic pairs. A typed object refers to traits written
+    /// earlier in the message only when they list exactly its keys in its order; any other shape gets inline traits.
+    /// </summary>
     public void WriteAMF3Object(object value)
     {
         if (value is not IDictionary dictionary) throw new NotSupportedException($"AMF3 cannot encode {value.GetType()} as an object.");
         if (TryWriteReference(value)) return;
-        var definition = GetClassDefinition(value);
-        if (definition is not null && _classDefinitionReferences.TryGetValue(definition, out var index))
+        var typed = value as ASObject is { IsTypedObject: true } t ? t : null;
+        var definition = typed is null ? null : WrittenTraits(typed);
+        if (definition is not null)
         {
-            WriteAMF3IntegerData((index << 2) | 1);
+            WriteAMF3IntegerData((_classDefinitionReferences[definition] << 2) | 1);
         }
         else
         {
-            definition = CreateClassDefinition(value);
-            if (definition.IsTypedObject) _classDefinitionReferences[definition] = mClassDefinitionCount;
+            definition = typed is not null && GetClassDefinition(typed) is { } cached && HasMembers(cached, typed) ? cached : CreateClassDefinition(value);
+            if (typed is not null)
+            {
+                _classDefinitionReferences[definition] = mClassDefinitionCount;
+                mWrittenTraits.Add(definition);
+            }
             mClassDefinitionCount++;
             WriteAMF3IntegerData((definition.MemberCount << 4) | (definition.IsDynamic ? 8 : 0) | (definition.IsExternalizable ? 4 : 0) | 3);
             WriteAMF3UTF(definition.ClassName);
@@ -199,6 +209,30 @@ public class AMFWriter : BinaryWriter
         }
         if (value is IDictionary) return AnonymousDefinition;
         throw new NotSupportedException($"AMF3 has no class definition for {value.GetType()}.");
+    }
+
+    // The latest traits of this message with the object's type name and exactly its keys, if any.
+    private ClassDefinition? WrittenTraits(ASObject typed)
+    {
+        for (var i = mWrittenTraits.Count - 1; i >= 0; i--)
+        {
+            var written = mWrittenTraits[i];
+            if (string.Equals(written.ClassName, typed.TypeName, StringComparison.Ordinal) && HasMembers(written, typed)) return written;
+        }
+        return null;
+    }
+
+    // True when the traits list the object's keys, all of them, in its enumeration order.
+    private static bool HasMembers(ClassDefinition definition, ASObject typed)
+    {
+        if (definition.MemberCount != typed.Count || !string.Equals(definition.ClassName, typed.TypeName, StringComparison.Ordinal)) return false;
+        var members = definition.Members;
+        var i = 0;
+        foreach (var key in typed.Keys)
+        {
+            if (!string.Equals(members[i++].Name, key, StringComparison.Ordinal)) return false;
+        }
+        return true;
     }
 
     private static readonly ClassDefinition AnonymousDefinition = new("", ClassDefinition.EmptyClassMembers, externalizable: false, dynamic: true);
