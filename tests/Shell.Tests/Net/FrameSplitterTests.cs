@@ -149,19 +149,27 @@ public class FrameSplitterTests
         Assert.Equal(["receive-failed -2", "receive 2"], mListener.Calls);
     }
 
-    [Fact]
-    public void Frame_too_long_for_the_receive_buffer_ends_the_stream()
+    [Theory]
+    [InlineData(SocketClient.MAX_RECV_BUFFER_SIZE - 8 + 1)]
+    [InlineData(int.MaxValue)]
+    public void Frame_announcing_more_than_the_receive_buffer_holds_ends_the_stream_at_once(int length)
     {
-        Frames.Feed(mClient, Frames.Server(1, 1, 1, 2, [], lengthField: int.MaxValue));
-        var chunk = new byte[StateObject.BufferSize];
-        var fed = 0;
-        var e = Record.Exception(() =>
-        {
-            for (; fed < 100; fed++) Frames.Feed(mClient, chunk);
-        });
-        Assert.IsType<IndexOutOfRangeException>(e); // the adapter reports this as a receive failure with −1
-        Assert.Equal((SocketClient.MAX_RECV_BUFFER_SIZE - 32) / StateObject.BufferSize, fed); // the 32 header bytes stay unread
+        var e = Record.Exception(() => Frames.Feed(mClient, Frames.Server(1, 1, 1, 2, [], lengthField: length)));
+        Assert.IsType<InvalidDataException>(e); // the adapter reports this as the end of the stream
         Assert.Equal(0, Frames.Drain(mClient, mListener));
+    }
+
+    [Fact]
+    public void Frame_filling_the_whole_receive_buffer_and_the_frame_behind_it_both_arrive()
+    {
+        var full = Frames.Server(1, 1, 1, 2, new byte[SocketClient.MAX_RECV_BUFFER_SIZE - 32]);
+        Assert.Equal(SocketClient.MAX_RECV_BUFFER_SIZE, full.Length);
+        // a frame in front, so the big one starts behind other bytes; chunks carry its tail and the next head together
+        var stream = Frames.Concat(Frames.Amf(7), full, Frames.Amf(2), full, Frames.Amf(3));
+        foreach (var chunk in stream.Chunk(StateObject.BufferSize)) Frames.Feed(mClient, chunk);
+        Frames.Drain(mClient, mListener);
+        Assert.Equal(["receive 7", "receive 1", "receive 2", "receive 1", "receive 3"], mListener.Calls);
+        Assert.Equal(SocketClient.MAX_RECV_BUFFER_SIZE - 32, mListener.Received[1].ResponseBytes!.ReadBytes().Length);
     }
 
     [Fact]

@@ -152,12 +152,14 @@ public sealed partial class SocketManager : ISocketListener
     {
         args ??= mDefaultArg;
         if (sn == 0) sn = ++mSN;
-        mSocketClient?.PushMessage(new SocketProtocol { Sn = sn, Dest = dest, Cmd = cmd, Time = 0, Request = AMFCoder.Encode(args) });
         var key = MessageKeys.Message(dest, cmd);
+        var awaitsReply = ExpectsReply(key);
+        mSocketClient?.PushMessage(new SocketProtocol { Sn = sn, Dest = dest, Cmd = cmd, Time = 0, Request = AMFCoder.Encode(args), AwaitsReply = awaitsReply });
         mRequestArgs[MessageKeys.Request(sn, dest, cmd)] = args;
         if (onRequest is not null && mLuaNetworks is not null && mLuaNetworks.ContainsKey(key) && args.Count > 0)
             onRequest.Call(MessageKeys.Request(sn, dest, cmd), args);
-        if (mConnected && ShowsIndicator(key)) ShowRequestWaiting();
+        // while connecting, the connect wait shows; the connected event turns it into the request wait
+        if (mConnected && awaitsReply) ShowRequestWaiting();
         Logger.Log("发送数据: " + dest + " - " + cmd + " - " + sn + "\nvalue:");
     }
 
@@ -175,6 +177,41 @@ public sealed partial class SocketManager : ISocketListener
 
     private bool ShowsIndicator(string key) => mConnectPolicy.TryGetValue(key, out var show) && show;
 
-    // No reply while the indicator waited: the connection is treated as lost.
-    private void OnRequestTimeout() => Stop(true);
+    /// <summary>
+    /// Whether somebody waits for the reply of a request of this key: its indicator flag is set, a native handler
+    /// is registered, or the scripts' table routes its replies to them. Such a request shows the waiting indicator
+    /// with the request time-out until its reply is delivered.
+    /// </summary>
+    private bool ExpectsReply(string key) =>
+        ShowsIndicator(key) || mCallbackDelegates.ContainsKey(key) || ScriptRoute(key) is [1 or 2, ..];
+
+    private int[]? ScriptRoute(string key) => mLuaNetworks is not null && mLuaNetworks.ContainsKey(key) ? mCallbackLua.GetValueOrDefault(key) : null;
+
+    // No reply while the indicator waited: the connection is treated as lost. Unless events received before the
+    // reply are still being delivered (one per frame) or wait in the network behind a full queue: then the server
+    // is talking and the client is behind, so the wait starts again.
+    private void OnRequestTimeout()
+    {
+        if (mSocketClient is { AwaitingReplies: > 0, QueuedEvents: > 0 } client)
+        {
+            Logger.Log("request timeout deferred: " + client.QueuedEvents + " received events still to deliver");
+            ShowRequestWaiting();
+            return;
+        }
+        Stop(true);
+    }
+
+    // After a reply or a failed frame: the indicator goes when nothing awaited is left; otherwise a reply restarts
+    // the wait of the requests still open.
+    private void SettleWaiting(bool answered, bool flagged)
+    {
+        if (mSocketClient is { AwaitingReplies: > 0 })
+        {
+            if (answered && mConnected) ShowRequestWaiting();
+        }
+        else if (answered || flagged)
+        {
+            PlayerPrompts.Current.HideWaiting();
+        }
+    }
 }

@@ -7,20 +7,29 @@ public partial class SocketClient
 {
     private const int ServerHeaderLength = 24;
 
+    /// <summary>Largest frame (head and length field included) the receive buffer can hold.</summary>
+    public const int MAX_FRAME_SIZE = MAX_RECV_BUFFER_SIZE;
+
     /// <summary>
-    /// Appends a received chunk behind the unread bytes and parses every complete frame in it. A chunk that does not
-    /// fit even after compacting throws, which ends the receive loop as a completion failure (−1).
+    /// Appends a received chunk behind the unread bytes and parses every complete frame in it, in as many steps as
+    /// the buffer needs: a frame filling the whole buffer is parsed before the rest of the chunk goes in. A frame
+    /// announcing more than the buffer can ever hold throws, which ends the receive loop and the connection.
     /// </summary>
     internal void OnReceived(SocketAdapter? adapter, SocketData data)
     {
         lock (mLocker)
         {
             if (adapter != mSocket) return;
-            if (mRecvBuffer.BytesRemaining < data.length) mRecvBuffer.Compact();
-            var position = mRecvBuffer.Position;
-            mRecvBuffer.Write(data.buffer, data.length, mRecvBuffer.Length - position);
-            mRecvBuffer.Position = position;
-            SplitFrames();
+            var chunk = data.buffer.AsSpan(0, data.length);
+            while (chunk.Length > 0)
+            {
+                if (mRecvBuffer.BytesRemaining < chunk.Length) mRecvBuffer.Compact();
+                var take = Math.Min(chunk.Length, mRecvBuffer.BytesRemaining);
+                if (take == 0) throw new InvalidDataException("the receive buffer is full of one incomplete frame");
+                mRecvBuffer.Append(chunk[..take]);
+                chunk = chunk[take..];
+                SplitFrames();
+            }
         }
     }
 
@@ -34,6 +43,11 @@ public partial class SocketClient
             if (head != PACKAGE_HEAD) continue;
             var length = 0;
             mRecvBuffer.Read(ref length);
+            if (length > MAX_FRAME_SIZE - HEAD_LENGTH)
+            {
+                Logger.Log($"数据帧过大: 长度 {length} 超过接收缓冲 {MAX_FRAME_SIZE - HEAD_LENGTH}");
+                throw new InvalidDataException($"frame length {length} exceeds the receive buffer");
+            }
             if (mRecvBuffer.BytesAvailable < length)
             {
                 mRecvBuffer.Position -= HEAD_LENGTH;
@@ -49,6 +63,7 @@ public partial class SocketClient
     {
         var end = mRecvBuffer.Position + Math.Max(length, 0);
         var record = new SocketProtocol { Status = (int)EReplyStatus.Received };
+        var body = Array.Empty<byte>();
         try
         {
             if (length < ServerHeaderLength) throw new InvalidDataException($"frame length {length} is shorter than its header");
@@ -63,16 +78,17 @@ public partial class SocketClient
             record.Dest = dest;
             record.Cmd = cmd;
             record.Time = time;
-            var body = Array.Empty<byte>();
+            // the header alone says whether a waiting request is answered, even when the body turns out unreadable
+            record.AwaitsReply = mAwaiting.Remove((sn, dest, cmd));
             mRecvBuffer.Read(ref body, length - ServerHeaderLength);
             if (format is 1 or 3) body = SocketAdapter.Decompress(body);
-            if (FillBody(record, format, body)) mRecvQueue.Enqueue(record);
-            else mRecvQueue.Enqueue(Failure(-3));
+            if (FillBody(record, format, body)) Enqueue(record, body.Length);
+            else Enqueue(Failure(-3, record.AwaitsReply), body.Length);
         }
         catch (Exception e)
         {
             Logger.Log($"数据解析失败: {record.Dest}-{record.Cmd} 序号:{record.Sn} {e.GetType().Name}: {e.Message}");
-            mRecvQueue.Enqueue(Failure(-2));
+            Enqueue(Failure(-2, record.AwaitsReply), body.Length);
         }
         mRecvBuffer.Position = end;
     }
@@ -106,5 +122,6 @@ public partial class SocketClient
         return true;
     }
 
-    private static SocketProtocol Failure(int code) => new() { Status = (int)EReplyStatus.ReceiveFailed, Sn = code };
+    private static SocketProtocol Failure(int code, bool awaitsReply) =>
+        new() { Status = (int)EReplyStatus.ReceiveFailed, Sn = code, AwaitsReply = awaitsReply };
 }

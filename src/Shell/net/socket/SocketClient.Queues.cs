@@ -1,0 +1,104 @@
+namespace Network;
+
+/// <remarks>
+/// Received records wait in two queues. Replies to requests that await them (<see cref="SocketProtocol.AwaitsReply"/>)
+/// go to the reply queue; everything else (server pushes, unawaited replies, connection events) keeps arrival order
+/// in the event queue. <see cref="Update"/> still delivers one record per call, a waiting reply first, so a reply
+/// never waits behind a burst of pushes that arrived before it. The event queue is bounded by
+/// <see cref="MAX_QUEUED_EVENTS"/> records and <see cref="MAX_QUEUED_BYTES"/> body bytes: when it is full, the
+/// receive loop stops reading the socket (the server's sends then wait in the network) until delivery makes room.
+/// The reply queue needs no bound of its own: it holds at most one record per awaited request.
+/// </remarks>
+public partial class SocketClient
+{
+    /// <summary>Records the event queue takes before reading pauses: room for a burst of a few thousand pushes.</summary>
+    public const int MAX_QUEUED_EVENTS = 4096;
+
+    /// <summary>Inflated body bytes the event queue takes before reading pauses.</summary>
+    public const int MAX_QUEUED_BYTES = 4 * 1024 * 1024;
+
+    private readonly Queue<SocketProtocol> mReplyQueue = new();
+    private readonly HashSet<(int Sn, int Dest, int Cmd)> mAwaiting = new();
+    private long mQueuedBytes;
+    private TaskCompletionSource? mRoom;
+
+    /// <summary>Requests that await a reply not yet delivered (sent or queued, or answered and waiting for delivery).</summary>
+    public int AwaitingReplies
+    {
+        get
+        {
+            lock (mLocker) return mAwaiting.Count + mReplyQueue.Count;
+        }
+    }
+
+    /// <summary>Records received and not yet delivered, besides replies: a reply may still be behind them.</summary>
+    public int QueuedEvents
+    {
+        get
+        {
+            lock (mLocker) return mRecvQueue.Count;
+        }
+    }
+
+    /// <summary>True while the receive loop is paused because the event queue is full.</summary>
+    public bool IsReadingPaused
+    {
+        get
+        {
+            lock (mLocker) return mRoom is not null;
+        }
+    }
+
+    // Caller holds the lock.
+    private void Enqueue(SocketProtocol record, int bodyBytes)
+    {
+        if (record.AwaitsReply)
+        {
+            mReplyQueue.Enqueue(record);
+            return;
+        }
+        record.QueuedBytes = bodyBytes;
+        mQueuedBytes += bodyBytes;
+        mRecvQueue.Enqueue(record);
+    }
+
+    // Caller holds the lock. A waiting reply first, else the oldest event.
+    private bool TryDequeue(out SocketProtocol record)
+    {
+        if (mReplyQueue.TryDequeue(out record!)) return true;
+        if (!mRecvQueue.TryDequeue(out record!)) return false;
+        mQueuedBytes -= record.QueuedBytes;
+        // resume below three quarters, so a full queue does not wake the receive loop for every record delivered
+        if (mRoom is not null && mRecvQueue.Count <= MAX_QUEUED_EVENTS * 3 / 4 && mQueuedBytes <= MAX_QUEUED_BYTES * 3L / 4) OpenRoom();
+        return true;
+    }
+
+    /// <summary>Completes when the event queue has room; the receive loop awaits it before every read.</summary>
+    internal Task WaitForRoom()
+    {
+        lock (mLocker)
+        {
+            if (mRecvQueue.Count < MAX_QUEUED_EVENTS && mQueuedBytes < MAX_QUEUED_BYTES) return Task.CompletedTask;
+            // continuations run on the pool, never inside the main thread's Update
+            mRoom ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return mRoom.Task;
+        }
+    }
+
+    // Caller holds the lock.
+    private void OpenRoom()
+    {
+        mRoom?.TrySetResult();
+        mRoom = null;
+    }
+
+    // Caller holds the lock.
+    private void ClearQueues()
+    {
+        mRecvQueue.Clear();
+        mReplyQueue.Clear();
+        mAwaiting.Clear();
+        mQueuedBytes = 0;
+        OpenRoom(); // a paused loop wakes, finds its adapter stopped and ends
+    }
+}
