@@ -90,13 +90,9 @@ public class BadInputTests(ITestOutputHelper output)
         Assert.IsType<EndOfStreamException>(e);
     }
 
-    // What a decoded message may allocate per byte of (inflated) input; an empty object costs about 100 bytes and
-    // takes two, which sets the worst case.
-    private const double DecodedSizeFactor = 64;
-
     [Theory]
-    [MemberData(nameof(HostileBodies.Names), MemberType = typeof(HostileBodies))]
-    public void Decoding_allocates_within_a_constant_factor_of_the_input(string shape)
+    [MemberData(nameof(HostileBodies.Shapes), MemberType = typeof(HostileBodies))]
+    public void Decoding_allocates_within_a_constant_factor_of_the_input(string shape, double bound)
     {
         var bytes = HostileBodies.Build(shape, 200_000);
         AMFCoder.Decode(bytes); // warm-up: static tables, JIT
@@ -105,7 +101,7 @@ public class BadInputTests(ITestOutputHelper output)
         var factor = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / bytes.Length;
         GC.KeepAlive(value);
         output.WriteLine($"{shape}: {bytes.Length} bytes decode with {factor:0.0} bytes allocated per input byte");
-        Assert.True(factor <= DecodedSizeFactor, $"{shape}: {factor:0.0} bytes per input byte");
+        Assert.True(factor <= bound, $"{shape}: {factor:0.0} bytes per input byte, more than {bound}");
     }
 
     [Fact]

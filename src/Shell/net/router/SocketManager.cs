@@ -31,6 +31,7 @@ public sealed partial class SocketManager : ISocketListener
     private readonly Dictionary<string, int[]> mCallbackLua = new(StringComparer.Ordinal);
     private IDictionary<string, object?>? mLuaNetworks;
     private readonly ASObject mDefaultArg = new();
+    private int mPausesAtWait;
 
     /// <summary>Script function called with (request key, arguments) after a request of a key in the protocol table.</summary>
     public IScriptFunction? onRequest;
@@ -56,6 +57,9 @@ public sealed partial class SocketManager : ISocketListener
 
     [ScriptMember]
     public bool IsConnected => mConnected;
+
+    /// <summary>The socket client, for looking at its queues; none after <see cref="Destroy"/>.</summary>
+    internal SocketClient? Client => mSocketClient;
 
     [ScriptMember(Name = nameof(onRequest))]
     public LuaFunction? LuaOnRequest
@@ -173,7 +177,11 @@ public sealed partial class SocketManager : ISocketListener
     public void SendMessage(ByteBuffer buffer) { }
 
     /// <summary>Shows the waiting indicator with the request time-out, which counts as a lost connection.</summary>
-    public void ShowRequestWaiting() => PlayerPrompts.Current.ShowWaiting(OnRequestTimeout);
+    public void ShowRequestWaiting()
+    {
+        mPausesAtWait = mSocketClient?.ReadingPauses ?? 0;
+        PlayerPrompts.Current.ShowWaiting(OnRequestTimeout);
+    }
 
     private bool ShowsIndicator(string key) => mConnectPolicy.TryGetValue(key, out var show) && show;
 
@@ -187,12 +195,12 @@ public sealed partial class SocketManager : ISocketListener
 
     private int[]? ScriptRoute(string key) => mLuaNetworks is not null && mLuaNetworks.ContainsKey(key) ? mCallbackLua.GetValueOrDefault(key) : null;
 
-    // No reply while the indicator waited: the connection is treated as lost. Unless events received before the
-    // reply are still being delivered (one per frame) or wait in the network behind a full queue: then the server
-    // is talking and the client is behind, so the wait starts again.
+    // No reply while the indicator waited: the connection is treated as lost. Unless the server kept the client
+    // busy meanwhile: received events still wait for delivery (one per frame), or the queue filled up and reading
+    // paused, so the reply may be in the network behind them. Then the wait starts again.
     private void OnRequestTimeout()
     {
-        if (mSocketClient is { AwaitingReplies: > 0, QueuedEvents: > 0 } client)
+        if (mSocketClient is { AwaitingReplies: > 0 } client && (client.QueuedEvents > 0 || client.ReadingPauses != mPausesAtWait))
         {
             Logger.Log("request timeout deferred: " + client.QueuedEvents + " received events still to deliver");
             ShowRequestWaiting();

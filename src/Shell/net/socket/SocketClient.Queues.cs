@@ -5,7 +5,7 @@ namespace Network;
 /// go to the reply queue; everything else (server pushes, unawaited replies, connection events) keeps arrival order
 /// in the event queue. <see cref="Update"/> still delivers one record per call, a waiting reply first, so a reply
 /// never waits behind a burst of pushes that arrived before it. The event queue is bounded by
-/// <see cref="MAX_QUEUED_EVENTS"/> records and <see cref="MAX_QUEUED_BYTES"/> body bytes: when it is full, the
+/// <see cref="MAX_QUEUED_EVENTS"/> records and <see cref="MAX_QUEUED_BYTES"/> bytes of decoded bodies: when it is full, the
 /// receive loop stops reading the socket (the server's sends then wait in the network) until delivery makes room.
 /// The reply queue needs no bound of its own: it holds at most one record per awaited request.
 /// </remarks>
@@ -14,13 +14,17 @@ public partial class SocketClient
     /// <summary>Records the event queue takes before reading pauses: room for a burst of a few thousand pushes.</summary>
     public const int MAX_QUEUED_EVENTS = 4096;
 
-    /// <summary>Inflated body bytes the event queue takes before reading pauses.</summary>
-    public const int MAX_QUEUED_BYTES = 4 * 1024 * 1024;
+    /// <summary>
+    /// Bytes the queued records took to receive and decode (body, inflation, decoded values) before reading pauses:
+    /// a few small frames' worth is far below it, while a few hostile bodies that decode to many times their size fill it.
+    /// </summary>
+    public const int MAX_QUEUED_BYTES = 16 * 1024 * 1024;
 
     private readonly Queue<SocketProtocol> mReplyQueue = new();
     private readonly HashSet<(int Sn, int Dest, int Cmd)> mAwaiting = new();
     private long mQueuedBytes;
     private TaskCompletionSource? mRoom;
+    private int mReadingPauses;
 
     /// <summary>Requests that await a reply not yet delivered (sent or queued, or answered and waiting for delivery).</summary>
     public int AwaitingReplies
@@ -37,6 +41,15 @@ public partial class SocketClient
         get
         {
             lock (mLocker) return mRecvQueue.Count;
+        }
+    }
+
+    /// <summary>How many times the receive loop has paused on a full event queue, ever.</summary>
+    public int ReadingPauses
+    {
+        get
+        {
+            lock (mLocker) return mReadingPauses;
         }
     }
 
@@ -79,8 +92,12 @@ public partial class SocketClient
         lock (mLocker)
         {
             if (mRecvQueue.Count < MAX_QUEUED_EVENTS && mQueuedBytes < MAX_QUEUED_BYTES) return Task.CompletedTask;
-            // continuations run on the pool, never inside the main thread's Update
-            mRoom ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (mRoom is null)
+            {
+                // continuations run on the pool, never inside the main thread's Update
+                mRoom = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                mReadingPauses++;
+            }
             return mRoom.Task;
         }
     }

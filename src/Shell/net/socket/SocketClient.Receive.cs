@@ -63,7 +63,8 @@ public partial class SocketClient
     {
         var end = mRecvBuffer.Position + Math.Max(length, 0);
         var record = new SocketProtocol { Status = (int)EReplyStatus.Received };
-        var body = Array.Empty<byte>();
+        // what the body, its inflation and its decoding allocate: at least what the queued record holds on to
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             if (length < ServerHeaderLength) throw new InvalidDataException($"frame length {length} is shorter than its header");
@@ -80,15 +81,16 @@ public partial class SocketClient
             record.Time = time;
             // the header alone says whether a waiting request is answered, even when the body turns out unreadable
             record.AwaitsReply = mAwaiting.Remove((sn, dest, cmd));
+            var body = Array.Empty<byte>();
             mRecvBuffer.Read(ref body, length - ServerHeaderLength);
             if (format is 1 or 3) body = SocketAdapter.Decompress(body);
-            if (FillBody(record, format, body)) Enqueue(record, body.Length);
-            else Enqueue(Failure(-3, record.AwaitsReply), body.Length);
+            if (FillBody(record, format, body)) Enqueue(record, AllocatedSince(allocatedBefore));
+            else Enqueue(Failure(-3, record.AwaitsReply), 0);
         }
         catch (Exception e)
         {
             Logger.Log($"数据解析失败: {record.Dest}-{record.Cmd} 序号:{record.Sn} {e.GetType().Name}: {e.Message}");
-            Enqueue(Failure(-2, record.AwaitsReply), body.Length);
+            Enqueue(Failure(-2, record.AwaitsReply), 0);
         }
         mRecvBuffer.Position = end;
     }
@@ -121,6 +123,8 @@ public partial class SocketClient
         record.Response = new ASObject { ["data"] = ProtobufCoder.Decode(body, type) };
         return true;
     }
+
+    private static int AllocatedSince(long before) => (int)Math.Min(int.MaxValue, GC.GetAllocatedBytesForCurrentThread() - before);
 
     private static SocketProtocol Failure(int code, bool awaitsReply) =>
         new() { Status = (int)EReplyStatus.ReceiveFailed, Sn = code, AwaitsReply = awaitsReply };

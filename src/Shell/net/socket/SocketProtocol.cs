@@ -32,6 +32,6 @@ public class SocketProtocol
     /// </summary>
     public bool AwaitsReply { get; set; }
 
-    // Body bytes (inflated) a queued record stands for, counted against the receive queue's budget.
+    // What receiving and decoding the record allocated, counted against the receive queue's budget.
     internal int QueuedBytes { get; set; }
 }

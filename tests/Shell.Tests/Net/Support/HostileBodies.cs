@@ -6,7 +6,18 @@ namespace Shell.Tests.Net.Support;
 /// </summary>
 internal static class HostileBodies
 {
-    public static TheoryData<string> Names => new() { "empty sealed objects", "after one wide object", "repeated member names", "nulls", "small ints", "ints", "doubles", "empty arrays" };
+    /// <summary>Each shape with the most bytes its decoding may allocate per input byte (an empty object costs about 100 and takes two).</summary>
+    public static TheoryData<string, double> Shapes => new()
+    {
+        { "empty sealed objects", 64 },
+        { "after one wide object", 48 },
+        { "repeated member names", 4 },
+        { "nulls", 12 },
+        { "small ints", 6 },
+        { "ints", 12 },
+        { "doubles", 6 },
+        { "empty arrays", 24 },
+    };
 
     public static byte[] Build(string name, int count) => name switch
     {
