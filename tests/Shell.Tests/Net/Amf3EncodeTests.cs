@@ -157,4 +157,32 @@ public class Amf3EncodeTests
         var expected = new byte[] { 9, 0x01, 0x01 };
         Parallel.For(0, 400, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => Assert.Equal(expected, AMFCoder.Encode(lists[i % lists.Length])));
     }
+
+    [Fact]
+    public void A_failed_encode_leaves_nothing_behind_for_the_next_message()
+    {
+        var shared = new ASObject("Pt") { ["x"] = 1 };
+        var expected = AMFCoder.Encode(new List<object?> { shared, "s" });
+        // fails after writing the object, the string and the traits: none of them may leak into the next message
+        Assert.Throws<NotSupportedException>(() => AMFCoder.Encode(new List<object?> { shared, "s", new object() }));
+        Assert.Equal(expected, AMFCoder.Encode(new List<object?> { shared, "s" }));
+    }
+
+    [Fact]
+    public void An_encoded_message_is_not_kept_alive_by_the_encoder()
+    {
+        var weak = EncodeAndForget();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(weak.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference EncodeAndForget()
+    {
+        var message = new ASObject { ["big"] = new string('x', 1000) };
+        AMFCoder.Encode(message);
+        return new WeakReference(message);
+    }
 }

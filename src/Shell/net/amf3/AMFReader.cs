@@ -68,6 +68,14 @@ public class AMFReader : BinaryReader
 
     public object? ReadAMF3Data(byte typeMarker)
     {
+        // the commonest markers straight away, as the marker table would dispatch them, without its interface call
+        switch ((AMF3TypeCode)typeMarker)
+        {
+            case AMF3TypeCode.Integer: return AMF3IntegerReader.Instance.ReadData(this);
+            case AMF3TypeCode.String: return ReadAMF3String();
+            case AMF3TypeCode.Object: return ReadAMF3Object();
+            case AMF3TypeCode.Number: return ReadDouble();
+        }
         var table = AmfTypeTable[3]!;
         var reader = typeMarker < table.Length ? table[typeMarker] : null;
         if (reader is null) throw new InvalidDataException($"AMF3 marker {typeMarker} is not supported.");
@@ -109,6 +117,13 @@ public class AMFReader : BinaryReader
     /// <summary>8 bytes, most significant first.</summary>
     public override double ReadDouble()
     {
+        if (mInput is { } input)
+        {
+            if (input.End - input.Cursor < 8) throw new EndOfStreamException();
+            var value = BinaryPrimitives.ReadDoubleBigEndian(input.Bytes.AsSpan(input.Cursor, 8));
+            input.Cursor += 8;
+            return value;
+        }
         Span<byte> bytes = stackalloc byte[8];
         BaseStream.ReadExactly(bytes);
         return BinaryPrimitives.ReadDoubleBigEndian(bytes);
