@@ -9,6 +9,8 @@ namespace NetBench;
 /// </summary>
 internal static class ProtobufBench
 {
+    private const int TimedRuns = 31;
+
     [ProtoContract]
     public sealed class Card
     {
@@ -75,7 +77,7 @@ internal static class ProtobufBench
             throw new InvalidOperationException("the messages do not read back");
         Console.WriteLine($"Typed reply: AMF3 {amfBytes.Length} bytes, protobuf-net {protoBytes.Length} bytes");
 
-        var t = Measure.SecondsPerCall(0.1,
+        var t = Measure.SecondsPerCall(0.05, TimedRuns,
             () => AMFCoder.Encode(amf),
             () => ProtoEncode(proto),
             () => AMFCoder.Decode(amfBytes),
@@ -91,6 +93,7 @@ internal static class ProtobufBench
         Row("encode  protobuf-net (Serializer.Serialize to a new array)", t[1], allocated[1], protoBytes.Length);
         Row("decode  AMF3 (AMFCoder.Decode -> ASObject tree)", t[2], allocated[2], amfBytes.Length);
         Row("decode  protobuf-net (Serializer.Deserialize<Reply>)", t[3], allocated[3], protoBytes.Length);
+        Console.WriteLine($"  (medians of {TimedRuns} interleaved runs)");
         Console.WriteLine($"  AMF3 / protobuf-net time: encode {t[0] / t[1]:0.00}, decode {t[2] / t[3]:0.00} (goal: at most 1.5)");
         Console.WriteLine($"  AMF3 encode allocates {allocated[0] / (double)amfBytes.Length:0.00} times the message size (goal: at most 2)");
     }

@@ -150,6 +150,27 @@ public class FrameSplitterTests
     }
 
     [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(SocketClient.MAX_EVENTS_AHEAD_OF_REPLY - 1, SocketClient.MAX_EVENTS_AHEAD_OF_REPLY - 1)]
+    [InlineData(SocketClient.MAX_EVENTS_AHEAD_OF_REPLY, 0)]
+    [InlineData(3000, 0)]
+    public void An_awaited_reply_keeps_arrival_order_unless_many_records_are_ahead_of_it(int pushesAhead, int deliveredBefore)
+    {
+        mClient.PushMessage(new SocketProtocol { Sn = 9, Dest = 1, Cmd = 1, AwaitsReply = true }); // queued: not connected
+        var unawaited = Frames.Amf(9, 1, 2); // same number, other action: not the reply
+        Frames.Feed(mClient, Frames.Concat([.. Enumerable.Repeat(unawaited, pushesAhead), Frames.Amf(9), Frames.Amf(9)]));
+        Assert.Equal(1, mClient.AwaitingReplies);
+        Frames.Drain(mClient, mListener);
+
+        var order = mListener.Received.Select(r => (r.Cmd, r.AwaitsReply)).ToList();
+        Assert.Equal(deliveredBefore, order.IndexOf((1, true)));
+        Assert.Equal(pushesAhead + 2, order.Count);
+        Assert.Equal((1, false), order[^1]); // a second reply of the same number is no longer awaited
+        Assert.Equal(0, mClient.AwaitingReplies);
+    }
+
+    [Theory]
     [InlineData(SocketClient.MAX_RECV_BUFFER_SIZE - 8 + 1)]
     [InlineData(int.MaxValue)]
     public void Frame_announcing_more_than_the_receive_buffer_holds_ends_the_stream_at_once(int length)

@@ -1,18 +1,22 @@
 namespace Network;
 
 /// <remarks>
-/// Received records wait in two queues. Replies to requests that await them (<see cref="SocketProtocol.AwaitsReply"/>)
-/// go to the reply queue; everything else (server pushes, unawaited replies, connection events) keeps arrival order
-/// in the event queue. <see cref="Update"/> still delivers one record per call, a waiting reply first, so a reply
-/// never waits behind a burst of pushes that arrived before it. The event queue is bounded by
-/// <see cref="MAX_QUEUED_EVENTS"/> records and <see cref="MAX_QUEUED_BYTES"/> bytes of decoded bodies: when it is full, the
-/// receive loop stops reading the socket (the server's sends then wait in the network) until delivery makes room.
+/// Received records wait in arrival order in the event queue, and <see cref="Update"/> delivers one per call. A
+/// reply to a request that awaits it (<see cref="SocketProtocol.AwaitsReply"/>) keeps that order too, unless
+/// <see cref="MAX_EVENTS_AHEAD_OF_REPLY"/> or more records are ahead of it: then it goes to the reply queue, which
+/// is delivered first, so a burst of pushes read before a reply delays it by about a second of frames, not by the
+/// whole burst. The event queue is bounded by <see cref="MAX_QUEUED_EVENTS"/> records and
+/// <see cref="MAX_QUEUED_BYTES"/> bytes of decoded bodies: when it is full, the receive loop stops reading the socket
+/// (the server's sends then wait in the network) until delivery makes room.
 /// The reply queue needs no bound of its own: it holds at most one record per awaited request.
 /// </remarks>
 public partial class SocketClient
 {
     /// <summary>Records the event queue takes before reading pauses: room for a burst of a few thousand pushes.</summary>
     public const int MAX_QUEUED_EVENTS = 4096;
+
+    /// <summary>Records ahead of an awaited reply from which it overtakes them: about a second of frames.</summary>
+    public const int MAX_EVENTS_AHEAD_OF_REPLY = 60;
 
     /// <summary>
     /// Bytes the queued records took to receive and decode (body, inflation, decoded values) before reading pauses:
@@ -23,6 +27,7 @@ public partial class SocketClient
     private readonly Queue<SocketProtocol> mReplyQueue = new();
     private readonly HashSet<(int Sn, int Dest, int Cmd)> mAwaiting = new();
     private long mQueuedBytes;
+    private int mQueuedReplies;
     private TaskCompletionSource? mRoom;
     private int mReadingPauses;
 
@@ -31,11 +36,11 @@ public partial class SocketClient
     {
         get
         {
-            lock (mLocker) return mAwaiting.Count + mReplyQueue.Count;
+            lock (mLocker) return mAwaiting.Count + mQueuedReplies;
         }
     }
 
-    /// <summary>Records received and not yet delivered, besides replies: a reply may still be behind them.</summary>
+    /// <summary>Records received and not yet delivered, besides replies that overtook them: a reply may still be behind them.</summary>
     public int QueuedEvents
     {
         get
@@ -65,7 +70,8 @@ public partial class SocketClient
     // Caller holds the lock.
     private void Enqueue(SocketProtocol record, int bodyBytes)
     {
-        if (record.AwaitsReply)
+        if (record.AwaitsReply) mQueuedReplies++;
+        if (record.AwaitsReply && mRecvQueue.Count >= MAX_EVENTS_AHEAD_OF_REPLY)
         {
             mReplyQueue.Enqueue(record);
             return;
@@ -78,7 +84,13 @@ public partial class SocketClient
     // Caller holds the lock. A waiting reply first, else the oldest event.
     private bool TryDequeue(out SocketProtocol record)
     {
-        if (mReplyQueue.TryDequeue(out record!)) return true;
+        if (!mReplyQueue.TryDequeue(out record!) && !TryDequeueEvent(out record)) return false;
+        if (record.AwaitsReply) mQueuedReplies--;
+        return true;
+    }
+
+    private bool TryDequeueEvent(out SocketProtocol record)
+    {
         if (!mRecvQueue.TryDequeue(out record!)) return false;
         mQueuedBytes -= record.QueuedBytes;
         // resume below three quarters, so a full queue does not wake the receive loop for every record delivered
@@ -116,6 +128,7 @@ public partial class SocketClient
         mReplyQueue.Clear();
         mAwaiting.Clear();
         mQueuedBytes = 0;
+        mQueuedReplies = 0;
         OpenRoom(); // a paused loop wakes, finds its adapter stopped and ends
     }
 }
