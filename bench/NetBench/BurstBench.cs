@@ -9,7 +9,7 @@ namespace NetBench;
 /// <summary>
 /// The game socket under a flood of server pushes over loopback: the delay of a reply sent behind a burst of
 /// 3,000 pushes (frames paced at 60 a second, as the game runs), and the memory while 2,000,000 pushes pass
-/// through one Update per frame.
+/// through one Update per frame after a 5-second stall of the main thread, during which the receive side runs ahead.
 /// </summary>
 internal static class BurstBench
 {
@@ -77,7 +77,9 @@ internal static class BurstBench
         var baseline = GC.GetTotalMemory(true);
         var clock = Stopwatch.StartNew();
         server.Send(Enumerable.Range(1, pushes).Select(i => Push(i)));
-        long peak = 0;
+        // a stall of the main thread (a long load): the receive side runs ahead of delivery for 5 s
+        Thread.Sleep(5000);
+        long peak = GC.GetTotalMemory(true) - baseline;
         long nextSample = 1000;
         while (listener.Pushes < pushes && listener.Failures == 0)
         {
@@ -89,7 +91,7 @@ internal static class BurstBench
         var pauses = client.ReadingPauses;
         var seconds = clock.Elapsed.TotalSeconds;
         using var self = Process.GetCurrentProcess();
-        Console.WriteLine($"  {pushes:N0} pushes ({Push(1).Length} B each) through one Update each: {seconds:0.0} s, failures {listener.Failures}, reading paused {pauses:N0} times");
+        Console.WriteLine($"  {pushes:N0} pushes ({Push(1).Length} B each) through one Update each after a 5 s stall: {seconds:0.0} s, failures {listener.Failures}, reading paused {pauses:N0} times");
         Console.WriteLine($"    peak retained managed growth {peak / 1048576.0:0.0} MiB (sampled every 100,000 pushes after a full collection), peak working set {self.PeakWorkingSet64 / 1048576.0:0} MiB");
         client.Stop();
     }
