@@ -75,6 +75,8 @@ public class AMFReader : BinaryReader
             case AMF3TypeCode.String: return ReadAMF3String();
             case AMF3TypeCode.Object: return ReadAMF3Object();
             case AMF3TypeCode.Number: return ReadDouble();
+            case AMF3TypeCode.BooleanTrue: return AMF3BooleanTrueReader.Instance.ReadData(this);
+            case AMF3TypeCode.BooleanFalse: return AMF3BooleanFalseReader.Instance.ReadData(this);
         }
         var table = AmfTypeTable[3]!;
         var reader = typeMarker < table.Length ? table[typeMarker] : null;
