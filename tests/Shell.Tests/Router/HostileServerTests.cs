@@ -87,6 +87,24 @@ public sealed class HostileServerTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void The_indicator_stays_while_any_awaited_request_is_open_and_goes_with_the_last_reply()
+    {
+        var first = ConnectAndRequest();
+        Router.PushMessage(Dest, Cmd, new ASObject { ["q"] = 2 }, 0);
+        var second = mPeer.ReadRequest().Sn;
+        Router.RegisterCallback(PushDest, PushCmd + 3, (_, _) => { }, true); // replies of this key hide the indicator
+        var waits = mScope.Prompts.Events.Count;
+
+        mPeer.Send(Frames.Concat(Frames.Server(0, PushDest, PushCmd + 3, 0, AMFCoder.Encode(new ASObject())), Reply(first)));
+        Assert.True(mScope.PumpUntil(() => mReplies.Count == 1));
+        Assert.Equal(waits, mScope.Prompts.Events.Count); // neither the flagged push nor the first reply hid it
+
+        mPeer.Send(Reply(second));
+        Assert.True(mScope.PumpUntil(() => mReplies.Count == 2));
+        Assert.Equal(["hide"], mScope.Prompts.Events[waits..]);
+    }
+
+    [Fact]
     public void A_reply_behind_a_burst_of_3000_pushes_arrives_at_once_and_every_push_follows_in_order()
     {
         Config.Timeout = 1;

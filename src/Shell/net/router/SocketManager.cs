@@ -209,17 +209,11 @@ public sealed partial class SocketManager : ISocketListener
         Stop(true);
     }
 
-    // After a reply or a failed frame: the indicator goes when nothing awaited is left; otherwise a reply restarts
-    // the wait of the requests still open.
+    // After a reply or a failed frame: the indicator goes once nothing awaited is left; while requests are still
+    // open it stays, with its time-out running.
     private void SettleWaiting(bool answered, bool flagged)
     {
-        if (mSocketClient is { AwaitingReplies: > 0 })
-        {
-            if (answered && mConnected) ShowRequestWaiting();
-        }
-        else if (answered || flagged)
-        {
-            PlayerPrompts.Current.HideWaiting();
-        }
+        if (mSocketClient is { AwaitingReplies: > 0 }) return;
+        if (answered || flagged) PlayerPrompts.Current.HideWaiting();
     }
 }
