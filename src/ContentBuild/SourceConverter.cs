@@ -13,6 +13,8 @@ namespace ContentBuild;
 /// </summary>
 internal sealed class SourceConverter(IComponentResolver components, List<string> problems)
 {
+    private const string ScriptExtension = ".lua";
+
     /// <summary>The files of <paramref name="folder"/> that become assets, in a stable order.</summary>
     public static IEnumerable<string> AssetFiles(string folder) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
@@ -73,7 +75,7 @@ internal sealed class SourceConverter(IComponentResolver components, List<string
                 if (!Texture2D.TryReadPngSize(png, out _, out _)) throw new ContentException([$"{file}: not a PNG picture"]);
                 return Same(AssetKind.Texture, relative, png);
             case ".atlas": return Same(AssetKind.SpriteAtlas, relative, Atlas(file));
-            case ".lua": return new SourceAsset(AssetKind.Text, relative, relative + ".bytes", File.ReadAllBytes(file));
+            case ScriptExtension: return new SourceAsset(AssetKind.Text, relative, relative + ".bytes", File.ReadAllBytes(file));
             case ".txt" or ".xml" or ".json" or ".bytes" or ".csv": return Same(AssetKind.Text, relative, File.ReadAllBytes(file));
             case ".mp3" or ".wav" or ".ogg": return Same(AssetKind.AudioClip, relative, File.ReadAllBytes(file));
             case ".anim": return Same(AssetKind.AnimationClip, relative, Json(file));
@@ -120,6 +122,14 @@ internal sealed class SourceConverter(IComponentResolver components, List<string
         return SpriteAtlas.Encode(placed, png);
     }
 
-    /// <summary>The bundle-record keys of an asset: its path and its bare file name.</summary>
-    public static IEnumerable<string> RecordKeys(SourceAsset asset) => [asset.AssetPath, Path.GetFileName(asset.AssetPath)];
+    /// <summary>
+    /// The bundle-record keys of an asset: its path and its bare file name; a script also under both without ".lua",
+    /// the name the script loader asks for.
+    /// </summary>
+    public static IEnumerable<string> RecordKeys(SourceAsset asset)
+    {
+        string[] keys = [asset.AssetPath, Path.GetFileName(asset.AssetPath)];
+        if (!asset.AssetPath.EndsWith(ScriptExtension, StringComparison.Ordinal)) return keys;
+        return [.. keys, .. keys.Select(k => k[..^ScriptExtension.Length])];
+    }
 }

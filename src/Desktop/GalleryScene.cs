@@ -41,7 +41,7 @@ internal static class GalleryScene
         BuildList(rt, atlas, controller);
         BuildTweens(rt, atlas);
         BuildCounters(world, rt, atlas);
-        BuildAnimations(rt);
+        BuildAnimations(rt, atlas);
     }
 
     private static Transform Window(Transform parent, string name, string caption, Atlas atlas, Vector2 at, int depth)
@@ -336,9 +336,9 @@ internal static class GalleryScene
     /// <summary>
     /// The top-right corner: two heroes of the skeleton bundle (one walking, one idling and striking, its strikes
     /// counted from the skeleton's event) and a coin spinning over the frames of the animation atlas. Both come from
-    /// the content build's resource tree ("out/content/tree"); without it a hint says so.
+    /// the resource tree (the data folder's, or the content build's "out/content/tree"); without one a hint says so.
     /// </summary>
-    private static void BuildAnimations(Transform parent)
+    private static void BuildAnimations(Transform parent, Atlas atlas)
     {
         var corner = UiFactory.AddChild(parent, "Animations");
         corner.AddComponent<Panel>().Depth = 60;
@@ -382,6 +382,7 @@ internal static class GalleryScene
         spin.prefix = "coin_";
         spin.framerate = 12;
         spin.Play();
+        GallerySkeletonDemos.Build(parent, atlas, hero);
     }
 
     private static SkeletonAnimation AddHero(Transform parent, string name, SkeletonDataAsset data, Vector2 at)
@@ -394,9 +395,13 @@ internal static class GalleryScene
         return hero;
     }
 
-    /// <summary>The content build's bundle folder in the repository this program runs from; none when it was not built.</summary>
+    /// <summary>
+    /// The bundle folder of the resource tree in the data folder, or else of the content build in the repository this
+    /// program runs from; none when neither has the heroes.
+    /// </summary>
     private static string? ContentTree()
     {
+        if (File.Exists(Path.Combine(Shell.Util.Util.DataPathAssetBundle, "spine", "hero.vessk3d"))) return Shell.Util.Util.DataPathAssetBundle;
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)

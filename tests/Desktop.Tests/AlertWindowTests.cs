@@ -1,4 +1,3 @@
-using ContentBuild;
 using StbImageSharp;
 
 namespace Desktop.Tests;
@@ -21,7 +20,7 @@ public class AlertWindowTests
         var folder = Directory.CreateTempSubdirectory("alert-run-").FullName;
         try
         {
-            var data = BuildResourceTree(folder);
+            var data = ResourceTree.BuildInto(folder);
             var shot = Path.Combine(folder, "alert.png");
             var (output, exitCode) = RunClickingNo(data, shot);
             Assert.True(exitCode == 0, output);
@@ -47,27 +46,6 @@ public class AlertWindowTests
         {
             Directory.Delete(folder, true);
         }
-    }
-
-    /// <summary>Builds the repository's content and puts the resource tree where the client reads it (its data folder).</summary>
-    private static string BuildResourceTree(string folder)
-    {
-        var root = Repository.Root();
-        var result = new ContentBuilder(new BuildOptions
-        {
-            ContentFolder = Path.Combine(root, "content"),
-            OutputFolder = Path.Combine(folder, "out"),
-            SettingsFile = Path.Combine(root, "settings", "deployment.json"),
-            Progress = _ => { },
-        }).Build();
-        var data = Path.Combine(folder, "data");
-        foreach (var file in Directory.EnumerateFiles(result.TreeFolder, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(data, Path.GetRelativePath(result.TreeFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return data;
     }
 
     private static (string Output, int ExitCode) RunClickingNo(string data, string shot)

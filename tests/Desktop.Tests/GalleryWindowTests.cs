@@ -23,7 +23,9 @@ public class GalleryWindowTests
         try
         {
             // disposed (killed if still running) before the folder goes
-            using var client = RunningClient.Client("--gallery", "--data", Path.Combine(folder, "data"), "--frames", "600", "--screenshot", shot);
+            // the heroes come from the resource tree in the data folder
+            var data = ResourceTree.BuildInto(folder);
+            using var client = RunningClient.Client("--gallery", "--data", data, "--frames", "600", "--screenshot", shot);
             client.WaitFor("Gallery: ready", TimeSpan.FromSeconds(40));
             Thread.Sleep(300);
             Pointer.Click(ConfirmX, ConfirmY, holdMs: 150);
@@ -46,11 +48,45 @@ public class GalleryWindowTests
             Assert.InRange(columnsWithInk, columns / 2, columns - 6);
             // the click count label now shows 1 in gold (mark-up colour)
             Assert.True(Ink(image, 150, 415, 290, 445).Ink > 0.03);
+            // the hero in the bottom-right round mask: its steel-blue helmet and armour show inside the gold disc,
+            // and nothing of its body or sword below the disc, where it would reach the screen's edge unmasked
+            Assert.True(Steel(image, 1245, 670, 1305, 740) > 0.15);
+            Assert.True(Brightest(image, 1240, 746, 1330, 750) < 120);
         }
         finally
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    /// <summary>Share of bluish-grey (steel) pixels in a rectangle.</summary>
+    private static double Steel(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        var steel = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var o = (y * image.Width + x) * 3;
+                if (image.Data[o + 2] > image.Data[o] + 15 && image.Data[o + 2] > 120) steel++;
+            }
+        }
+        return (double)steel / ((x1 - x0) * (y1 - y0));
+    }
+
+    /// <summary>The highest channel value of any pixel in a rectangle.</summary>
+    private static int Brightest(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        var max = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var o = (y * image.Width + x) * 3;
+                max = Math.Max(max, Math.Max(image.Data[o], Math.Max(image.Data[o + 1], image.Data[o + 2])));
+            }
+        }
+        return max;
     }
 
     /// <summary>Share of bright, warm pixels in a rectangle, and how many of its columns have any.</summary>

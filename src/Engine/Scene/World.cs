@@ -56,6 +56,9 @@ public sealed class World : IDisposable
     /// <summary>Where hook and routine failures go; the shell points this at its log.</summary>
     public Action<string> ErrorLog { get; set; } = Console.Error.WriteLine;
 
+    /// <summary>The engine's warning log: always written, whatever the shell's own log switch says.</summary>
+    public Action<string> WarningLog { get; set; } = Console.Error.WriteLine;
+
     /// <summary>Set when a behaviour asked the application to quit; the host ends its loop.</summary>
     public bool QuitRequested => mQuitRequested;
 
@@ -73,6 +76,20 @@ public sealed class World : IDisposable
     }
 
     public bool IsKept(SceneObject obj) => mKept.Contains(obj);
+
+    /// <summary>
+    /// Whether <paramref name="component"/> goes at the end of this frame: destroyed already, its own destruction or
+    /// that of its object or an ancestor asked for, or a scene load pending that takes its root.
+    /// </summary>
+    public bool IsDestroyPending(Component component)
+    {
+        if (component.IsDestroyed || mDestroyQueue.Contains(component)) return true;
+        for (var t = component.SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.PendingDestroy) return true;
+        }
+        return Scenes.IsLoadPending && !mKept.Contains(component.SceneObject.Transform.Root.SceneObject);
+    }
 
     public void AddRenderer(IFrameRenderer renderer) => mRenderers.Add(renderer);
 

@@ -96,7 +96,7 @@ public class GlobalModel : Model
         var list = ChangeList(response);
         foreach (var change in list)
         {
-            if (!TryInt(change, out var value)) continue;
+            if (!TryInt(change, SetFailed, out var value)) continue;
             switch (change.type)
             {
                 case "level":
@@ -112,7 +112,7 @@ public class GlobalModel : Model
                     break;
                 default:
                     if (IsIntField(change.type)) ObjectHelper.SetValue(mUser, change.type, value);
-                    else Logger.Log(change.type + " set value failed!!");
+                    else Logger.Log(change.type + SetFailed);
                     break;
             }
         }
@@ -124,7 +124,7 @@ public class GlobalModel : Model
         var list = ChangeList(response);
         foreach (var change in list)
         {
-            if (TryInt(change, out var value)) ObjectHelper.ChangeValue(mUser, change.type, value);
+            if (TryInt(change, ChangeFailed, out var value)) ObjectHelper.ChangeValue(mUser, change.type, value);
         }
         NotifyAnObserver(UPDATE_USER_AFTER, list);
     }
@@ -143,10 +143,14 @@ public class GlobalModel : Model
         }
     }
 
-    private static bool TryInt(UserChangeValue change, out int value)
+    private const string SetFailed = " set value failed!!";
+    private const string ChangeFailed = " change value failed!!";
+
+    /// <summary>The entry's value as an integer; a value that is none is logged with the push's failure text.</summary>
+    private static bool TryInt(UserChangeValue change, string failure, out int value)
     {
         if (int.TryParse(change.value, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
-        Logger.Log(change.type + " set value failed!! (not an integer: \"" + change.value + "\")");
+        Logger.Log(change.type + failure + " (not an integer: \"" + change.value + "\")");
         return false;
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Engine.Audio;
 using Engine.Platform;
 using Engine.Routines;
 using Shell.Core;
@@ -50,6 +51,7 @@ public partial class DownloadController : Controller
         mIsNewer = prefs.GetInt(VersionKeys.IsNewer, Config.IsPlayFirst ? 1 : 0) == 1;
         prefs.SetInt(VersionKeys.IsCheckFullRes, Config.IsPlayFirst ? 1 : 0);
         prefs.Save();
+        if (SceneObject.GetComponent<AudioSource>() is { } music) music.Enabled = Ui.AudioManager.GetInstance().IsMusic;
         mThreadMgr = ScriptManager.GetInstance().GetManager<ThreadManager>(ManagerName.Thread);
         var ownsScreen = Host is LoggedUpdateFlowHost && SceneObject.Transform.Find("ProgressBar/Bar") is not null;
         if (ownsScreen) Host = mScreen = new Ui.UpdateScreen(SceneObject, ScriptStart);

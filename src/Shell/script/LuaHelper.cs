@@ -56,19 +56,26 @@ public static class LuaHelper
     [ScriptMember]
     public static Action<SceneObject> VoidDelegate(LuaFunction func) => go => func.Call(go);
 
-    /// <summary>Hands <paramref name="data"/> to <paramref name="func"/> as a byte string, when there is one; then logs its length.</summary>
+    /// <summary>Hands <paramref name="data"/> to <paramref name="func"/> as a byte string, when there is one; then warns its length.</summary>
     [ScriptMember]
     public static void OnCallLuaFunc(byte[] data, LuaFunction? func)
     {
         func?.Call(data);
-        Logger.Log("OnCallLuaFunc length:>>" + data.Length);
+        EngineWarning("OnCallLuaFunc length:>>" + data.Length);
     }
 
-    /// <summary>Logs <paramref name="data"/> with its length, then hands it to <paramref name="func"/> when there is one.</summary>
+    /// <summary>Warns <paramref name="data"/> with its length, then hands it to <paramref name="func"/> when there is one.</summary>
     [ScriptMember]
     public static void OnJsonCallFunc(string data, LuaFunction? func)
     {
-        Logger.Log("OnJsonCallback data:>>" + data + " lenght:>>" + data.Length);
+        EngineWarning("OnJsonCallback data:>>" + data + " lenght:>>" + data.Length);
         func?.Call(data);
+    }
+
+    // the engine's warning, not the shell log: these lines show even with the log switched off
+    private static void EngineWarning(string text)
+    {
+        if (World.HasCurrent) World.Current.WarningLog(text);
+        else Console.Error.WriteLine(text);
     }
 }

@@ -55,8 +55,8 @@ public sealed class LuaLoader : ILuaFileSource
     public byte[]? ReadFile(string fileName)
     {
         var name = fileName.EndsWith(ScriptSuffix, StringComparison.Ordinal) ? fileName[..^ScriptSuffix.Length] : fileName;
-        // the bundle record lists scripts with their extension ("Main.lua", "ui/Login.lua")
-        var bundleName = AssetManager.Instace.GetAssetBundleName(name + ScriptSuffix) ?? AssetManager.Instace.GetAssetBundleName(name);
+        // the content build records every script also without its extension ("Main", "ui/Login")
+        var bundleName = AssetManager.Instace.GetAssetBundleName(name);
         if (bundleName is null)
         {
             Logger.Log("ReadFile [ " + name + " ] is not found!");

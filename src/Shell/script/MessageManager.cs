@@ -111,11 +111,17 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScript
     private void SendToRouterScripts(int sn, string key, object payload, int kind) =>
         DeliverAtEndOfFrame(() => SocketManager.GetInstance().onMessage?.Call(sn, key, payload, kind));
 
-    private static IEnumerator AtEndOfFrame(Action delivery)
+    private IEnumerator AtEndOfFrame(Action delivery)
     {
         yield return WaitEndOfFrame.Instance;
-        delivery();
+        if (!IsGoing) delivery();
     }
+
+    /// <summary>
+    /// Destroyed in this frame (a scene reload, the return to login): the engine destroys at the end of the frame,
+    /// after these routines, so hand-offs still pending check this themselves and are dropped.
+    /// </summary>
+    private bool IsGoing => SceneObject.World.IsDestroyPending(this);
 
     /// <summary>Reads the scripts' "LuaMessageEvent" table: each value's elements as integers; the first entry of a name wins.</summary>
     public void SetLuaMessageEvent(LuaTable? table)
@@ -148,6 +154,7 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScript
     private IEnumerator NotifyAtEndOfFrame(string name, object? data)
     {
         yield return WaitEndOfFrame.Instance;
+        if (IsGoing) yield break;
         if (!TryScriptArguments(data, out var args))
         {
             Logger.Log("StartNotify json decode error:" + name);

@@ -19,6 +19,7 @@ public sealed class UiSystem : IFrameRenderer
     private readonly List<UiCamera> mCameras = new();
     private readonly List<Panel> mPanels = new();
     private readonly List<BoxCollider> mColliders = new();
+    private readonly List<SpriteMask> mMasks = new();
     private readonly List<(Widget Widget, Panel? To)> mMoves = new();
     private bool mPanelOrderDirty;
     private int mNextId;
@@ -64,6 +65,9 @@ public sealed class UiSystem : IFrameRenderer
     /// <summary>Maps world positions to pixels, origin top-left and y down.</summary>
     public Matrix4x4 WorldToPixel { get; private set; } = Matrix4x4.Identity;
 
+    /// <summary>Rises whenever a sprite mask appears, goes, moves or changes its shape or reach.</summary>
+    public int MaskStamp { get; private set; }
+
     /// <summary>Widgets whose geometry was rebuilt during the last commit; unchanged frames show 0.</summary>
     public int LastRebuiltWidgets { get; private set; }
 
@@ -90,6 +94,10 @@ public sealed class UiSystem : IFrameRenderer
         UpdateMapping();
         foreach (var root in mRoots) root.Apply(World.Screen.Width, World.Screen.Height);
         SortPanels();
+        foreach (var mask in mMasks)
+        {
+            if (mask.Refresh(this)) MaskStamp++;
+        }
         var rebuiltWidgets = 0;
         var rebuiltPanels = 0;
         for (var pass = 0; pass < 2; pass++)
@@ -150,6 +158,27 @@ public sealed class UiSystem : IFrameRenderer
     internal void RemovePanel(Panel panel) => mPanels.Remove(panel);
 
     internal void PanelOrderChanged() => mPanelOrderDirty = true;
+
+    internal void AddMask(SpriteMask mask)
+    {
+        mMasks.Add(mask);
+        MaskStamp++;
+    }
+
+    internal void RemoveMask(SpriteMask mask)
+    {
+        if (mMasks.Remove(mask)) MaskStamp++;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the masks that reach widgets of a panel at <paramref name="sortingOrder"/>.</summary>
+    internal void MasksReaching(int sortingOrder, List<SpriteMask> into)
+    {
+        into.Clear();
+        foreach (var mask in mMasks)
+        {
+            if (mask.Reaches(sortingOrder)) into.Add(mask);
+        }
+    }
 
     internal void AddCollider(BoxCollider collider) => mColliders.Add(collider);
     internal void RemoveCollider(BoxCollider collider) => mColliders.Remove(collider);

@@ -8,7 +8,8 @@ namespace Widgets;
 /// Draws the widgets at or below its object that have no nearer panel, in one batch run per texture, ordered by
 /// widget depth. Panels draw in order of sorting order, then depth. A clipping panel limits its widgets (and its
 /// child panels) to its clip rectangle, given in its local layout space as centre and size plus the clip offset
-/// that scroll views move. Main thread only.
+/// that scroll views move. Widgets with a mask interaction are cut to the sprite masks that reach the panel's sorting
+/// order. Main thread only.
 /// </summary>
 public class Panel : Behaviour
 {
@@ -23,6 +24,11 @@ public class Panel : Behaviour
     private readonly List<Widget> mWidgets = new();
     private readonly List<DrawBatch> mBatches = new();
     private readonly SoftClipper mClipper = new();
+    private readonly MaskCutter mCutter = new();
+    private readonly List<SpriteMask> mMasks = new();
+    private readonly List<Vertex2D[]> mMaskedPieces = new();
+    private bool mUsesMasks;
+    private int mMaskStamp = -1;
     private readonly Vertex2D[] mQuad = new Vertex2D[4];
     private int mBatchCount;
     private int mId;
@@ -57,7 +63,14 @@ public class Panel : Behaviour
     public int SortingOrder
     {
         get => mSortingOrder;
-        set { if (mSortingOrder != value) { mSortingOrder = value; System.PanelOrderChanged(); } }
+        set
+        {
+            if (mSortingOrder == value) return;
+            mSortingOrder = value;
+            System.PanelOrderChanged();
+            // the masks that reach the panel depend on it
+            if (mUsesMasks) mContentDirty = true;
+        }
     }
 
     /// <summary>Multiplies the alpha of every widget in the panel and in panels below it.</summary>
@@ -273,7 +286,7 @@ public class Panel : Behaviour
             AlphaStamp++;
         }
         var clipMoved = UpdateClip(system);
-        var changed = mContentDirty || clipMoved;
+        var changed = mContentDirty || clipMoved || (mUsesMasks && system.MaskStamp != mMaskStamp);
         if (mOrderDirty)
         {
             mWidgets.Sort(WidgetOrder);
@@ -339,19 +352,41 @@ public class Panel : Behaviour
             var k = System.PixelsPerUnit * MathF.Abs(Transform.LossyScale.Y) * UiRoot.ManualHeight / 2f;
             mClipper.SetRect(mPixelClip.X, mPixelClip.Y, mPixelClip.Z, mPixelClip.W, mClipSoftness.X * k, mClipSoftness.Y * k);
         }
+        mUsesMasks = false;
+        mMaskStamp = System.MaskStamp;
+        System.MasksReaching(mSortingOrder, mMasks);
         foreach (var w in mWidgets)
         {
             var verts = w.PixelVertices;
             var textures = w.Geometry.Textures;
+            var masked = w.MaskInteraction != MaskInteraction.None;
+            mUsesMasks |= masked;
             for (var q = 0; q < textures.Count; q++)
             {
                 var tex = textures[q];
-                if (batch is null || batch.Texture != tex || !batch.HasRoomFor(soft ? 32 : 4)) batch = NextBatch(tex);
                 var quad = verts.AsSpan(q * 4, 4);
+                if (masked)
+                {
+                    mMaskedPieces.Clear();
+                    mCutter.Cut(quad, mMasks, w.MaskInteraction, mMaskedPieces);
+                    foreach (var piece in mMaskedPieces) batch = Emit(batch, tex, piece, soft);
+                    continue;
+                }
+                if (batch is null || batch.Texture != tex || !batch.HasRoomFor(soft ? 32 : 4)) batch = NextBatch(tex);
                 if (soft) mClipper.Emit(quad, batch);
                 else batch.AddQuad(quad);
             }
         }
+    }
+
+    /// <summary>Adds one convex piece left by the masks, through the soft clip when the panel has one.</summary>
+    private DrawBatch Emit(DrawBatch? batch, UiTexture? texture, Vertex2D[] piece, bool soft)
+    {
+        var room = soft ? piece.Length * 4 + 16 : piece.Length;
+        if (batch is null || batch.Texture != texture || !batch.HasRoomFor(room)) batch = NextBatch(texture);
+        if (soft) mClipper.Emit(piece, batch);
+        else batch.AddPolygon(piece);
+        return batch;
     }
 
     private DrawBatch NextBatch(UiTexture? texture)

@@ -78,7 +78,7 @@ internal sealed class SoftClipper
             var db = Coord(b, axis) - at;
             if (!keepAbove) { da = -da; db = -db; }
             if (da >= 0) mB.Add(a);
-            if ((da >= 0) != (db >= 0)) mB.Add(Lerp(a, b, da / (da - db)));
+            if ((da >= 0) != (db >= 0)) mB.Add(VertexMath.Lerp(a, b, da / (da - db)));
         }
         poly.Clear();
         poly.AddRange(mB);
@@ -86,13 +86,4 @@ internal sealed class SoftClipper
     }
 
     private static float Coord(in Vertex2D v, int axis) => axis == 0 ? v.Position.X : v.Position.Y;
-
-    private static Vertex2D Lerp(in Vertex2D a, in Vertex2D b, float t) => new(
-        Vector2.Lerp(a.Position, b.Position, t),
-        Vector2.Lerp(a.Uv, b.Uv, t),
-        new Color32(
-            (byte)(a.Color.R + (b.Color.R - a.Color.R) * t),
-            (byte)(a.Color.G + (b.Color.G - a.Color.G) * t),
-            (byte)(a.Color.B + (b.Color.B - a.Color.B) * t),
-            (byte)(a.Color.A + (b.Color.A - a.Color.A) * t)));
 }

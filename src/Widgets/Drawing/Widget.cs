@@ -20,6 +20,7 @@ public class Widget : Behaviour
     private int mDepth;
     private Color32 mColor = Color32.White;
     private float mAlpha = 1f;
+    private MaskInteraction mMaskInteraction;
     private Panel? mPanel;
     private bool mGeometryDirty = true;
     private bool mPanelStale;
@@ -60,6 +61,13 @@ public class Widget : Behaviour
     {
         get => mDepth;
         set { if (mDepth != value) { mDepth = value; mPanel?.WidgetOrderChanged(); } }
+    }
+
+    /// <summary>How the widget draws against the sprite masks that reach its panel; none by default.</summary>
+    public MaskInteraction MaskInteraction
+    {
+        get => mMaskInteraction;
+        set { if (mMaskInteraction != value) { mMaskInteraction = value; MarkAsChanged(); } }
     }
 
     /// <summary>Tint; its alpha multiplies <see cref="Alpha"/>.</summary>

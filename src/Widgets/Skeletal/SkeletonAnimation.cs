@@ -37,9 +37,26 @@ public class SkeletonAnimation : Widget
     /// <summary>Speed of this skeleton's animations.</summary>
     public float TimeScale { get; set; } = 1f;
 
-    public MaskInteraction MaskInteraction { get; set; }
-
     public PropertyBlock Properties { get; } = new();
+
+    /// <summary>
+    /// The sorting order it draws at: that of the panel drawing it (0 without one). Setting it gives the skeleton a
+    /// panel of its own when it has none, at the depth of the panel that drew it, so it sorts apart from its neighbours.
+    /// </summary>
+    public int SortingOrder
+    {
+        get => Panel?.SortingOrder ?? 0;
+        set
+        {
+            if (SceneObject.GetComponent<Panel>() is not { } own)
+            {
+                var outer = Panel;
+                own = SceneObject.AddComponent<Panel>();
+                own.Depth = outer?.Depth ?? 0;
+            }
+            own.SortingOrder = value;
+        }
+    }
 
     /// <summary>
     /// The animation of track 0. Setting a name the data has plays it at once (looping as <see cref="Loop"/> says); an

@@ -76,10 +76,14 @@ public sealed class GlobalModelTests : IDisposable
         mModel.User.vip_point = 12;
         mModel.User.orders = 3;
 
-        Push(GlobalModel.ChangeUserCmd, ("vip_point", "-5"), ("nothing", "1"), ("orders", "4"));
+        Push(GlobalModel.ChangeUserCmd, ("vip_point", "-5"), ("nothing", "1"), ("nickname", "2"), ("haspay", "x"), ("orders", "4"));
 
-        Assert.Equal((7, 7), (mModel.User.vip_point, mModel.User.orders));
-        Assert.Contains("nothing change value failed!!", DebugLog.Snapshot());
+        Assert.Equal((7, 7, 0, ""), (mModel.User.vip_point, mModel.User.orders, mModel.User.haspay, mModel.User.nickname));
+        var log = DebugLog.Snapshot();
+        Assert.Contains("nothing change value failed!!", log);
+        Assert.Contains("nickname change value failed!!", log);
+        Assert.Contains(log, line => line.StartsWith("haspay change value failed!!", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.Contains("set value failed", StringComparison.Ordinal));
         Assert.Equal(GlobalModel.UPDATE_USER_AFTER, Assert.Single(mNotes).Name);
     }
 

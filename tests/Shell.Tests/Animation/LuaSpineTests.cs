@@ -1,6 +1,7 @@
 using Engine.Scene;
 using ScriptBinding;
 using Shell.Ui;
+using Widgets;
 using Widgets.Skeletal;
 
 namespace Shell.Tests.Animation;
@@ -116,16 +117,40 @@ public sealed class LuaSpineTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, MaskInteraction.None)]
-    [InlineData(1, MaskInteraction.VisibleInsideMask)]
-    [InlineData(2, MaskInteraction.VisibleOutsideMask)]
-    [InlineData(-1, MaskInteraction.VisibleOutsideMask)]
-    public void Mask_modes_follow_the_number_the_script_gives(int type, MaskInteraction expected)
+    [InlineData(0, MaskInteraction.None, 9)]
+    [InlineData(1, MaskInteraction.VisibleInsideMask, 4)]
+    [InlineData(2, MaskInteraction.VisibleOutsideMask, 5)]
+    [InlineData(-1, MaskInteraction.VisibleOutsideMask, 5)]
+    public void Mask_modes_from_the_script_decide_what_draws_inside_and_outside_a_sprite_mask(int type, MaskInteraction expected, int ninths)
     {
-        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        var panel = mWorld.Panel("P", 1);
+        var spine = mWorld.Skeleton(panel.Transform);
+        // the body spans y 0..40 (area 800), the cape hangs below y 20 (area 100); the mask covers y 20..60
+        var mask = UiFactory.AddWidget<SpriteMask>(panel.Transform, "Mask", 100, 40, 0, new System.Numerics.Vector2(0, 40));
+        mask.Atlas = TestSpine.Atlas;
+        mask.SpriteName = "body";
         spine.MaskInteraction = MaskInteraction.VisibleInsideMask == expected ? MaskInteraction.None : MaskInteraction.VisibleInsideMask;
         Run("LuaSpine.Get((...)):setMaskInteraction(select(2, ...))", spine.SceneObject, type);
+        mWorld.Frames();
+
         Assert.Equal(expected, spine.MaskInteraction);
+        Assert.Equal(900f * ninths / 9f, DrawnArea(), 1f);
+    }
+
+    private float DrawnArea()
+    {
+        var area = 0f;
+        foreach (var draw in mWorld.Device.LastFrameGeometry)
+        {
+            for (var i = 0; i + 2 < draw.Indices.Length; i += 3)
+            {
+                var a = draw.Vertices[draw.Indices[i]].Position;
+                var ab = draw.Vertices[draw.Indices[i + 1]].Position - a;
+                var ac = draw.Vertices[draw.Indices[i + 2]].Position - a;
+                area += MathF.Abs(ab.X * ac.Y - ab.Y * ac.X) / 2f;
+            }
+        }
+        return area;
     }
 
     [Fact]
@@ -164,6 +189,29 @@ public sealed class LuaSpineTests : IDisposable
         Assert.Equal("portrait", material.GetProperty("_MainTex"));
         // the skin's own attachment stays as it was for every other skeleton of the data
         Assert.Same(before, spine.Skeleton.GetAttachment(spine.Skeleton.FindSlot(slot)!.Data.Index, before!.Name));
+    }
+
+    // where the picture's top-left and top-right texels land on the drawn quad: the upright quad the bridge uses, and
+    // u 0→1, v 1→0 turned 90°, which on pages whose v = 0 is the top row shows the picture mirrored along its diagonal
+    [Theory]
+    [InlineData(false, "top-left", "top-right")]
+    [InlineData(true, "bottom-right", "top-right")]
+    public void A_replaced_region_draws_the_pictures_top_left_where_its_coordinates_say(bool turned, string topLeft, string topRight)
+    {
+        var spine = mWorld.Skeleton(mWorld.Panel("P", 1).Transform);
+        var body = spine.Skeleton!.FindSlot("body")!;
+        LuaSpine.Get(spine.SceneObject).SetSkinByRegion("body", TestSpine.Texture("portrait", 20, 40));
+        if (turned) ((RegionAttachment)body.Attachment!).SetUvs(0f, 1f, 1f, 0f, rotate: true);
+        mWorld.Frames();
+
+        var quad = mWorld.Device.LastFrameGeometry.Single(d => d.Texture.Width == 20 && d.Texture.Height == 40).Vertices;
+        string Corner(System.Numerics.Vector2 uv)
+        {
+            var p = quad.First(v => v.Uv == uv).Position;
+            var (midX, midY) = (quad.Average(v => v.Position.X), quad.Average(v => v.Position.Y));
+            return (p.Y < midY ? "top" : "bottom") + "-" + (p.X < midX ? "left" : "right");
+        }
+        Assert.Equal((topLeft, topRight), (Corner(new(0, 0)), Corner(new(1, 0))));
     }
 
     [Fact]

@@ -162,6 +162,39 @@ public sealed class LiftedCardTests : IDisposable
     }
 
     [Fact]
+    public void A_lifted_card_raises_its_skeleton_to_201_and_its_mask_to_reach_it_and_lowers_both_after()
+    {
+        var body = mOwn.Transform.Find("Body")!;
+        var skeleton = UiFactory.AddWidget<Widgets.Skeletal.SkeletonAnimation>(body, "Hero", 60, 80, 2);
+        skeleton.SkeletonDataAsset = Animation.TestSpine.Data;
+        skeleton.MaskInteraction = MaskInteraction.VisibleInsideMask;
+        var mask = UiFactory.AddWidget<SpriteMask>(body, "Frame", 80, 100, 3);
+        mask.Atlas = Animation.TestSpine.Atlas;
+        mask.SpriteName = "body";
+        mask.IsCustomRangeActive = true;
+        mask.FrontSortingOrder = 0;
+        mask.BackSortingOrder = -1;
+        mScene.Frames();
+        Assert.True(mask.Reaches(skeleton.SortingOrder));
+
+        var start = mScene.LayoutOf(mOwn.SceneObject);
+        mScene.DragTo(start, start + new Vector2(40, 120));
+        Assert.Equal(201, skeleton.SortingOrder);
+        Assert.NotSame(body.SceneObject.GetComponent<Panel>(), skeleton.Panel); // it sorts apart from the card's body
+        Assert.Equal((202, 200), (mask.FrontSortingOrder, mask.BackSortingOrder));
+        Assert.True(mask.Reaches(skeleton.SortingOrder));
+        Assert.False(mask.Reaches(200)); // the card's own panels are not masked
+
+        mScene.Release();
+        mScene.Settle();
+        Assert.Same(body.SceneObject.GetComponent<Panel>(), skeleton.Panel);
+        Assert.Null(skeleton.SceneObject.GetComponent<Panel>());
+        Assert.Equal(0, skeleton.SortingOrder);
+        Assert.Equal((0, -1), (mask.FrontSortingOrder, mask.BackSortingOrder));
+        Assert.Empty(mScene.Errors);
+    }
+
+    [Fact]
     public void Picking_up_a_card_lowers_the_one_dragged_before_even_while_it_still_glides()
     {
         var second = OwnCard(mGrid.Transform, "OwnCard2", new Vector2(150, 0), "1002");

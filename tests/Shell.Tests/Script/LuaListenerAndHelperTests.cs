@@ -77,6 +77,10 @@ public sealed class LuaListenerAndHelperTests : IDisposable
     [Fact]
     public void The_helper_reaches_the_managers_finds_shell_classes_and_adapts_script_functions()
     {
+        // the callback adapters warn through the engine, whatever the shell log switch says
+        var warnings = new List<string>();
+        mWorld.WarningLog = warnings.Add;
+        Config.IsLog = false;
         var results = Lua.DoString("""
             calls = {}
             act = LuaHelper.Action(function() calls[#calls + 1] = 'action' end)
@@ -88,6 +92,7 @@ public sealed class LuaListenerAndHelperTests : IDisposable
         Assert.Equal(new object?[] { true, true, true, true }, results[..4]);
         ((Action)results[4]!)();
         Assert.Equal(new object?[] { "{\"a\":1}", 3.0, "action" }, Lua.DoString("return calls[1], calls[2], calls[3]"));
-        Assert.Contains(DebugLog.Snapshot(5), l => l == "OnCallLuaFunc length:>>3");
+        Assert.Equal(["OnJsonCallback data:>>{\"a\":1} lenght:>>7", "OnCallLuaFunc length:>>3"], warnings);
+        Assert.DoesNotContain(DebugLog.Snapshot(5), l => l.StartsWith("OnCallLuaFunc", StringComparison.Ordinal));
     }
 }

@@ -114,14 +114,41 @@ public sealed class MessageManagerTests : IDisposable
         Assert.Equal([0.0], Calls("#calls"));
     }
 
-    [Fact]
-    public void Pending_hand_offs_are_dropped_when_the_manager_goes_with_the_scene()
+    [Theory]
+    [InlineData("destroyed at once", 0)]
+    [InlineData("destroyed later in the frame", 0)]
+    [InlineData("its component destroyed", 0)]
+    [InlineData("its parent destroyed", 0)]
+    [InlineData("a scene load asked for", 0)]
+    [InlineData("a scene load, kept across loads", 2)]
+    [InlineData("nothing", 2)]
+    public void Pending_hand_offs_are_dropped_when_the_manager_goes_before_the_frame_ends(string how, int delivered)
     {
         Listen(7, "a");
-        mBus.LuaNotifyAnObserver("Plain", 1);
-        SceneObject.DestroyImmediate(mBus.SceneObject);
-        mWorld.Frame(1f / 60f);
-        Assert.Equal([0.0], Calls("#calls"));
+        var handler = new RecordingFunction();
+        Shell.Net.SocketManager.GetInstance().onMessage = handler;
+        try
+        {
+            mWorld.Scenes.Register("Main", _ => { });
+            mBus.LuaNotifyAnObserver("Plain", 1);
+            mBus.LuaSocketJsonSend(3, "2-24", "{}");
+            var go = mBus.SceneObject;
+            switch (how)
+            {
+                case "destroyed at once": SceneObject.DestroyImmediate(go); break;
+                case "destroyed later in the frame": SceneObject.Destroy(go); break;
+                case "its component destroyed": SceneObject.Destroy(mBus); break;
+                case "its parent destroyed":
+                    go.Transform.SetParent(new SceneObject(mWorld, "Root").Transform);
+                    SceneObject.Destroy(go.Transform.Parent!.SceneObject);
+                    break;
+                case "a scene load asked for": mWorld.Scenes.Load("Main"); break;
+                case "a scene load, kept across loads": mWorld.KeepAcrossLoads(go); mWorld.Scenes.Load("Main"); break;
+            }
+            mWorld.Frame(1f / 60f);
+            Assert.Equal(delivered, Convert.ToInt32(Calls("#calls")[0]) + handler.Calls.Count);
+        }
+        finally { Shell.Net.SocketManager.DisposeInstance(); }
     }
 
     [Fact]

@@ -62,6 +62,26 @@ public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<Buil
         finally { Directory.Delete(data, true); }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_screens_own_music_plays_only_while_the_music_switch_is_on(int storedSwitch)
+    {
+        using var world = FreshDevice();
+        world.World.Preferences.SetInt(Shell.Core.Index.MusicKey, storedSwitch);
+        try
+        {
+            world.Boot();
+            var source = world.Flow.SceneObject.GetComponent<Engine.Audio.AudioSource>();
+            Assert.NotNull(source);
+            Assert.Equal("download", source.Clip?.Name);
+            Assert.Equal(storedSwitch == 1, source.Enabled);
+            Assert.Equal(storedSwitch == 1, source.IsPlaying);
+            Assert.True(source.Loop);
+        }
+        finally { AudioManager.GetInstance().IsMusic = true; }
+    }
+
     [Fact]
     public void The_screen_start_sends_the_loading_tracking_event_once()
     {

@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the game's short sounds as WAV files: the button click and the looping background music.
+"""Writes the game's short sounds as WAV files: the button click, the looping background music, and the update
+screen's own music, which is packaged with the application (content/resources/Music).
 
 Run once from this folder when the sounds change (python3 _sounds.py); the WAV files are committed. Deterministic.
 """
@@ -17,6 +18,19 @@ def write(path, rate, samples, peak):
         w.setsampwidth(2)
         w.setframerate(rate)
         w.writeframes(b"".join(struct.pack("<h", int(round(s * scale))) for s in samples))
+
+
+def add_note(out, rate, start, freq, tau, level, harmonics):
+    """Adds a plucked note to a loop of samples: a 5 ms attack, an exponential decay, its tail wrapping round the end."""
+    n = len(out)
+    first = int(start * rate)
+    for i in range(n):
+        t = i / rate
+        env = math.exp(-t / tau) * min(1.0, t / 0.005)
+        if env < 1e-4:
+            break
+        v = sum(a * math.sin(2 * math.pi * freq * k * t) for k, a in harmonics)
+        out[(first + i) % n] += level * env * v
 
 
 def click():
@@ -45,24 +59,14 @@ def music():
     n = int(rate * length)
     out = [0.0] * n
 
-    def note(start, freq, tau, level, harmonics):
-        first = int(start * rate)
-        for i in range(n):
-            t = i / rate
-            env = math.exp(-t / tau) * min(1.0, t / 0.005)
-            if env < 1e-4:
-                break
-            v = sum(a * math.sin(2 * math.pi * freq * k * t) for k, a in harmonics)
-            out[(first + i) % n] += level * env * v
-
     d4, e4, fs4, a4, b4, d5 = 293.66, 329.63, 369.99, 440.0, 493.88, 587.33
     tune = [a4, None, b4, a4, fs4, None, e4, d4, e4, None, fs4, a4, b4, None, d5, a4]
     eighth = 60 / bpm / 2
     for slot, freq in enumerate(tune):
         if freq:
-            note(slot * eighth, freq, 0.32, 0.5, [(1, 1.0), (2, 0.35), (3, 0.15)])
+            add_note(out, rate, slot * eighth, freq, 0.32, 0.5, [(1, 1.0), (2, 0.35), (3, 0.15)])
     for beat, freq in [(0, 146.83), (4, 110.0)]:
-        note(beat * 60 / bpm, freq, 0.9, 0.6, [(1, 1.0), (2, 0.2)])
+        add_note(out, rate, beat * 60 / bpm, freq, 0.9, 0.6, [(1, 1.0), (2, 0.2)])
 
     for freq in (146.83, 220.0, 293.66):
         f = round(freq * length) / length
@@ -73,6 +77,19 @@ def music():
     write("Audio/Music/main.wav", rate, out, 0.7)
 
 
+def download_music():
+    """One bar of a rising and falling arpeggio over a held bass, 72 beats a minute, seamless when looped."""
+    rate, beats, bpm = 11025, 4, 72
+    out = [0.0] * int(rate * beats * 60 / bpm)
+    c4, e4, g4, c5, d5 = 261.63, 329.63, 392.0, 523.25, 587.33
+    sixteenth = 60 / bpm / 4
+    for slot, freq in enumerate([c4, e4, g4, c5, d5, c5, g4, e4] * 2):
+        add_note(out, rate, slot * sixteenth, freq, 0.25, 0.45, [(1, 1.0), (2, 0.3)])
+    add_note(out, rate, 0, 130.81, 1.4, 0.6, [(1, 1.0), (2, 0.3)])
+    write("../../../resources/Music/download.wav", rate, out, 0.7)
+
+
 if __name__ == "__main__":
     click()
     music()
+    download_music()

@@ -5,6 +5,7 @@ using Engine.Assets;
 using Engine.Rendering;
 using Engine.Scene;
 using ScriptBinding;
+using Widgets;
 using Widgets.Skeletal;
 
 namespace Shell.Ui;
@@ -166,6 +167,10 @@ public sealed class LuaSpine : Behaviour
     /// Replaces the slot's region attachment with a copy showing the whole texture upright (the skin's own attachment,
     /// shared by every skeleton of the data, is left alone). Returns the page's new material, or none.
     /// </summary>
+    /// <remarks>
+    /// The region is the plain upright quad (u 0→1, v 0→1, not turned): our pages have v = 0 at the top row, and the
+    /// turned reading (u 0→1, v 1→0, 90°) would show the picture mirrored along its diagonal.
+    /// </remarks>
     public Material? CreateRegionAttachmentByTexture(Slot? slot, Texture? texture)
     {
         if (slot?.Attachment is not RegionAttachment old || CreateRegion(texture) is not { } region) return null;

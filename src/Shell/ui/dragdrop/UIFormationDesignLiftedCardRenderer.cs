@@ -2,13 +2,14 @@ using System.Numerics;
 using Engine.Scene;
 using Shell.Util;
 using Widgets;
+using Widgets.Skeletal;
 
 namespace Shell.Ui;
 
 /// <summary>
 /// Base of the designer cards that are lifted out of their list to be dragged: picked up, the card is re-parented
-/// under an ancestor so it draws above the list, raised to panel depth 200 (sorting order 200), faded and stripped
-/// of its markers; released, it glides back to where it was picked up and is refreshed, and a drop on the right
+/// under an ancestor so it draws above the list, raised to panel depth 200 (sorting order 200) with the skeleton
+/// below it at sorting order 201 and the sprite mask below it reaching 201 and 202, faded and stripped of its markers; released, it glides back to where it was picked up and is refreshed, and a drop on the right
 /// kind of surface is reported to the model with the card's "teamerId" text. Main thread only.
 /// </summary>
 public abstract class UIFormationDesignLiftedCardRenderer : UIFormationDesignRenderer
@@ -16,7 +17,12 @@ public abstract class UIFormationDesignLiftedCardRenderer : UIFormationDesignRen
     /// <summary>Panel depth and sorting order of a lifted card; its marked child panels go one above.</summary>
     public const int LiftedOrder = 200;
 
+    /// <summary>The sorting order of the skeleton below a lifted card; the card's sprite mask reaches it.</summary>
+    public const int LiftedSkeletonOrder = LiftedOrder + 1;
+
     private readonly List<(Panel Panel, int Depth, int SortingOrder)> mRaisedChildren = new();
+    private (SkeletonAnimation Skeleton, Panel? OwnPanel, int SortingOrder)? mRaisedSkeleton;
+    private (SpriteMask Mask, int Front, int Back)? mRaisedMask;
     private readonly List<SceneObject> mHidden = new();
 
     /// <summary>The "teamerId" text of the card at its last drop on a surface.</summary>
@@ -118,6 +124,19 @@ public abstract class UIFormationDesignLiftedCardRenderer : UIFormationDesignRen
             child.SortingOrder = childOrder;
         }
         mRaisedChildren.Clear();
+        if (mRaisedSkeleton is var (skeleton, ownPanel, order) && !skeleton.IsDestroyed)
+        {
+            // the panel the raise gave it goes again, so it draws with the card as before
+            if (ownPanel is null) SceneObject.DestroyImmediate(skeleton.SceneObject.GetComponent<Panel>());
+            else ownPanel.SortingOrder = order;
+        }
+        mRaisedSkeleton = null;
+        if (mRaisedMask is var (mask, front, back) && !mask.IsDestroyed)
+        {
+            mask.FrontSortingOrder = front;
+            mask.BackSortingOrder = back;
+        }
+        mRaisedMask = null;
     }
 
     private void Raise()
@@ -134,6 +153,17 @@ public abstract class UIFormationDesignLiftedCardRenderer : UIFormationDesignRen
             mRaisedChildren.Add((child, child.Depth, child.SortingOrder));
             child.Depth = LiftedOrder + 1;
             child.SortingOrder = order;
+        }
+        if (SceneObject.GetComponentInChildren<SkeletonAnimation>() is { } skeleton)
+        {
+            mRaisedSkeleton = (skeleton, skeleton.SceneObject.GetComponent<Panel>(), skeleton.SortingOrder);
+            skeleton.SortingOrder = LiftedSkeletonOrder;
+        }
+        if (SceneObject.GetComponentInChildren<SpriteMask>() is { } mask)
+        {
+            mRaisedMask = (mask, mask.FrontSortingOrder, mask.BackSortingOrder);
+            mask.FrontSortingOrder = LiftedSkeletonOrder + 1;
+            mask.BackSortingOrder = LiftedOrder;
         }
     }
 
