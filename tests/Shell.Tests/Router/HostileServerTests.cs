@@ -161,28 +161,31 @@ public sealed class HostileServerTests(ITestOutputHelper output) : IDisposable
     {
         const int frames = 40;
         ConnectAndRequest();
-        // half a mebibyte of empty objects per frame, a few kilobytes of gzip
-        var body = Frames.Gzip(HostileBodies.Build("empty sealed objects", 256 * 1024));
-        var frame = Frames.Server(0, PushDest, PushCmd + 2, 1, body);
-        var arrived = 0;
-        Router.RegisterCallback(PushDest, PushCmd + 2, (response, _) => { if (response is null) arrived++; }, false);
-        var objects = 0;
-        Router.RegisterCallback(PushDest, PushCmd + 2, (_, _) => objects++, false);
+        // half a mebibyte of empty objects per frame from about half a kilobyte of gzip
+        var inflated = HostileBodies.Build("empty sealed objects", 256 * 1024);
+        var frame = Frames.Server(0, PushDest, PushCmd + 2, 1, Frames.Gzip(inflated));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GC.KeepAlive(AMFCoder.Decode(inflated));
+        var decoded = GC.GetAllocatedBytesForCurrentThread() - before;
+        // the queue's budget, the frames of one received chunk (decoded together) and the one being delivered
+        var bound = SocketClient.MAX_QUEUED_BYTES + (StateObject.BufferSize / frame.Length + 2) * decoded;
+        var arrived = new List<ASObject?>();
+        Router.RegisterCallback(PushDest, PushCmd + 2, (response, _) => arrived.Add(response), false);
         var baseline = RetainedBytes();
         mPeer.SendInBackground(Enumerable.Repeat(frame, frames));
 
         long peak = 0;
         var clock = Stopwatch.StartNew();
-        while (objects < frames)
+        while (arrived.Count < frames)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"stuck after {objects} frames");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"stuck after {arrived.Count} frames");
             mScope.Frame(FrameTime);
             peak = Math.Max(peak, RetainedBytes() - baseline);
         }
         Assert.True(mPeer.SentAll(TimeSpan.FromSeconds(10)));
-        output.WriteLine($"{frames} frames of {body.Length} gzip bytes: peak retained growth {peak / 1024 / 1024.0:0.0} MiB");
-        Assert.True(peak < 256L * 1024 * 1024, $"{peak} bytes retained");
-        Assert.Equal(frames, arrived); // the body is an array, not an object: handlers get no response object
+        output.WriteLine($"{frames} frames of {frame.Length} bytes, each decoding to {decoded / 1048576.0:0.0} MiB: peak retained growth {peak / 1048576.0:0.0} MiB, bound {bound / 1048576.0:0} MiB, all queued {frames * decoded / 1048576.0:0} MiB");
+        Assert.True(peak < bound, $"{peak} bytes retained");
+        Assert.All(arrived, Assert.Null); // the body is an array, not an object: handlers get no response object
         Assert.Empty(mScope.Prompts.Alerts);
     }
 
