@@ -170,6 +170,28 @@ public class FrameSplitterTests
         Assert.Equal(0, mClient.AwaitingReplies);
     }
 
+    [Fact]
+    public void Frames_received_while_the_queue_is_over_its_budget_wait_undecoded_until_there_is_room()
+    {
+        // each body decodes to between half and all of the queue's budget: the second one takes it over
+        var body = HostileBodies.Build("empty sealed objects", 86_000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GC.KeepAlive(AMFCoder.Decode(body));
+        var decoded = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(decoded, SocketClient.MAX_QUEUED_BYTES / 2, SocketClient.MAX_QUEUED_BYTES - 1);
+        var frames = Enumerable.Range(1, 5).Select(sn => Frames.Server(sn, 1, 1, 0, body)).ToArray();
+
+        Frames.Feed(mClient, Frames.Concat(frames)); // more than the receive buffer holds: the rest is held back
+        Assert.Equal(2, mClient.QueuedEvents);
+        Assert.Equal(2, Frames.Drain(mClient, mListener));
+        Assert.False(mClient.WaitForRoom().IsCompleted); // it parses what waited, up to the budget again
+        Assert.Equal(2, mClient.QueuedEvents);
+        Assert.Equal(2, Frames.Drain(mClient, mListener));
+        Assert.True(mClient.WaitForRoom().IsCompleted); // the last frame, and nothing waits any more
+        Frames.Drain(mClient, mListener);
+        Assert.Equal(["receive 1", "receive 2", "receive 3", "receive 4", "receive 5"], mListener.Calls);
+    }
+
     [Theory]
     [InlineData(SocketClient.MAX_RECV_BUFFER_SIZE - 8 + 1)]
     [InlineData(int.MaxValue)]

@@ -167,8 +167,8 @@ public sealed class HostileServerTests(ITestOutputHelper output) : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         GC.KeepAlive(AMFCoder.Decode(inflated));
         var decoded = GC.GetAllocatedBytesForCurrentThread() - before;
-        // the queue's budget, the frames of one received chunk (decoded together) and the one being delivered
-        var bound = SocketClient.MAX_QUEUED_BYTES + (StateObject.BufferSize / frame.Length + 2) * decoded;
+        // the queue's budget with the frame that went over it, the one being delivered and the one being decoded
+        var bound = SocketClient.MAX_QUEUED_BYTES + 3 * decoded;
         var arrived = new List<ASObject?>();
         Router.RegisterCallback(PushDest, PushCmd + 2, (response, _) => arrived.Add(response), false);
         var baseline = RetainedBytes();

@@ -151,10 +151,19 @@ public class SocketAdapter
         var socket = state.workSocket;
         while (IsCurrent(socket))
         {
-            if (WaitForRoom?.Invoke() is { IsCompleted: false } room)
+            try
             {
-                await room.ConfigureAwait(false);
-                if (!IsCurrent(socket)) return;
+                // until the receiver has room; what it parses meanwhile can fail like a received chunk
+                while (WaitForRoom?.Invoke() is { IsCompleted: false } room)
+                {
+                    await room.ConfigureAwait(false);
+                    if (!IsCurrent(socket)) return;
+                }
+            }
+            catch (Exception)
+            {
+                EndReceiving(socket, OnReceiveFailed, -1);
+                return;
             }
             ValueTask<int> pending;
             try

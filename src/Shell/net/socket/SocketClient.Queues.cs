@@ -6,8 +6,9 @@ namespace Network;
 /// <see cref="MAX_EVENTS_AHEAD_OF_REPLY"/> or more records are ahead of it: then it goes to the reply queue, which
 /// is delivered first, so a burst of pushes read before a reply delays it by about a second of frames, not by the
 /// whole burst. The event queue is bounded by <see cref="MAX_QUEUED_EVENTS"/> records and
-/// <see cref="MAX_QUEUED_BYTES"/> bytes of decoded bodies: when it is full, the receive loop stops reading the socket
-/// (the server's sends then wait in the network) until delivery makes room.
+/// <see cref="MAX_QUEUED_BYTES"/> bytes of decoded bodies: over the bytes, frames already received wait undecoded;
+/// full either way, the receive loop stops reading the socket (the server's sends then wait in the network) until
+/// delivery makes room. So the queue holds at most its budget and the one frame that went over it.
 /// The reply queue needs no bound of its own: it holds at most one record per awaited request.
 /// </remarks>
 public partial class SocketClient
@@ -29,6 +30,8 @@ public partial class SocketClient
     private long mQueuedBytes;
     private int mQueuedReplies;
     private TaskCompletionSource? mRoom;
+    private byte[] mHeld = new byte[StateObject.BufferSize];
+    private int mHeldLength;
     private int mReadingPauses;
 
     /// <summary>Requests that await a reply not yet delivered (sent or queued, or answered and waiting for delivery).</summary>
@@ -98,12 +101,18 @@ public partial class SocketClient
         return true;
     }
 
-    /// <summary>Completes when the event queue has room; the receive loop awaits it before every read.</summary>
+    private bool IsOverBudget => mQueuedBytes >= MAX_QUEUED_BYTES;
+
+    /// <summary>
+    /// Parses what was received and left waiting while the queue was over budget, then completes when the queue has
+    /// room and nothing waits; the receive loop awaits it before every read (again after it completes).
+    /// </summary>
     internal Task WaitForRoom()
     {
         lock (mLocker)
         {
-            if (mRecvQueue.Count < MAX_QUEUED_EVENTS && mQueuedBytes < MAX_QUEUED_BYTES) return Task.CompletedTask;
+            ParseWaiting();
+            if (mHeldLength == 0 && mRecvQueue.Count < MAX_QUEUED_EVENTS && !IsOverBudget) return Task.CompletedTask;
             if (mRoom is null)
             {
                 // continuations run on the pool, never inside the main thread's Update
@@ -129,6 +138,7 @@ public partial class SocketClient
         mAwaiting.Clear();
         mQueuedBytes = 0;
         mQueuedReplies = 0;
+        mHeldLength = 0;
         OpenRoom(); // a paused loop wakes, finds its adapter stopped and ends
     }
 }

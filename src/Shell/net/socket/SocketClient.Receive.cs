@@ -12,8 +12,10 @@ public partial class SocketClient
 
     /// <summary>
     /// Appends a received chunk behind the unread bytes and parses every complete frame in it, in as many steps as
-    /// the buffer needs: a frame filling the whole buffer is parsed before the rest of the chunk goes in. A frame
-    /// announcing more than the buffer can ever hold throws, which ends the receive loop and the connection.
+    /// the buffer needs: a frame filling the whole buffer is parsed before the rest of the chunk goes in. Parsing
+    /// stops while the decoded records waiting for delivery are over their budget; the bytes not parsed yet wait
+    /// (the rest of the chunk is held) until <see cref="WaitForRoom"/> finds room. A frame announcing more than the
+    /// buffer can ever hold throws, which ends the receive loop and the connection.
     /// </summary>
     internal void OnReceived(SocketAdapter? adapter, SocketData data)
     {
@@ -21,22 +23,49 @@ public partial class SocketClient
         {
             if (adapter != mSocket) return;
             var chunk = data.buffer.AsSpan(0, data.length);
-            while (chunk.Length > 0)
-            {
-                if (mRecvBuffer.BytesRemaining < chunk.Length) mRecvBuffer.Compact();
-                var take = Math.Min(chunk.Length, mRecvBuffer.BytesRemaining);
-                if (take == 0) throw new InvalidDataException("the receive buffer is full of one incomplete frame");
-                mRecvBuffer.Append(chunk[..take]);
-                chunk = chunk[take..];
-                SplitFrames();
-            }
+            if (mHeldLength == 0) chunk = chunk[Take(chunk)..];
+            Hold(chunk);
         }
+    }
+
+    // Caller holds the lock. Parses what waits in the buffer, then takes in what was held back, while under budget.
+    private void ParseWaiting()
+    {
+        SplitFrames();
+        if (mHeldLength == 0) return;
+        var taken = Take(mHeld.AsSpan(0, mHeldLength));
+        mHeld.AsSpan(taken, mHeldLength - taken).CopyTo(mHeld);
+        mHeldLength -= taken;
+    }
+
+    // Caller holds the lock. Appends and parses as much of the bytes as the budget allows; returns how many it took.
+    private int Take(ReadOnlySpan<byte> bytes)
+    {
+        var taken = 0;
+        while (taken < bytes.Length && !IsOverBudget)
+        {
+            if (mRecvBuffer.BytesRemaining < bytes.Length - taken) mRecvBuffer.Compact();
+            var count = Math.Min(bytes.Length - taken, mRecvBuffer.BytesRemaining);
+            if (count == 0) throw new InvalidDataException("the receive buffer is full of one incomplete frame");
+            mRecvBuffer.Append(bytes.Slice(taken, count));
+            taken += count;
+            SplitFrames();
+        }
+        return taken;
+    }
+
+    private void Hold(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.IsEmpty) return;
+        if (mHeld.Length - mHeldLength < bytes.Length) Array.Resize(ref mHeld, Math.Max(mHeld.Length * 2, mHeldLength + bytes.Length));
+        bytes.CopyTo(mHeld.AsSpan(mHeldLength));
+        mHeldLength += bytes.Length;
     }
 
     // Scans in steps of 4 bytes for the head; a frame not yet complete waits for more data.
     private void SplitFrames()
     {
-        while (mRecvBuffer.BytesAvailable >= HEAD_LENGTH)
+        while (mRecvBuffer.BytesAvailable >= HEAD_LENGTH && !IsOverBudget)
         {
             var head = 0;
             mRecvBuffer.Read(ref head);
