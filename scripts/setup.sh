@@ -13,6 +13,8 @@ packages=(
   zlib1g                  # gzip bodies of the game socket
   fonts-wqy-microhei fonts-droid-fallback fonts-dejavu-core
   libfontconfig1          # SkiaSharp's native library (glyph and art rasterising) links it
+  nginx-light             # a static web server nobody here wrote, serving the published tree in tests
+  zip                     # the packaged clients' archives
 )
 
 missing=()

@@ -13,6 +13,15 @@ public sealed record BuildOptions
     /// <summary>"full" or "main": which set the first-run package holds, in place of build.json's choice.</summary>
     public string? Package { get; init; }
 
+    /// <summary>
+    /// The key that signs the published lists, digest and channel files (made on the first build); none: ".signing/update-key.pem"
+    /// beside the output folder. <see cref="UpdateSigner.KeyVariable"/> names a release key in its place.
+    /// </summary>
+    public string? SigningKeyFile { get; init; }
+
+    /// <summary>Whether the packaged client may use a server's answer that has no signature (development only).</summary>
+    public bool AllowUnsigned { get; init; }
+
     /// <summary>Stand-in ports that replace those of build.json, by name.</summary>
     public IReadOnlyDictionary<string, int> StandInPorts { get; init; } = new Dictionary<string, int>();
     public Action<string> Progress { get; init; } = Console.WriteLine;

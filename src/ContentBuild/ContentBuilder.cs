@@ -6,6 +6,7 @@ using Engine.Assets.Templates;
 using Shell.Core;
 using Shell.Net;
 using Shell.Resources;
+using Shell.Resources.Signing;
 using SkiaSharp;
 
 namespace ContentBuild;
@@ -103,6 +104,7 @@ public sealed class ContentBuilder
 
         Publish(listed, bundleFolder, fullList, mainList, res, main, xml, xmlBundle);
         CopyStreaming(Path.Combine(content, "publish"), Out("publish"), addresses);
+        SignPublished(res, main, xml);
         File.WriteAllText(Out("standins.env"), addresses.Env());
         mCache.Save();
         mOptions.Progress($"done: {mBuilt} built, {mUnchanged} unchanged; published files{res}.txt, mainfiles{main}.txt, xml {xml}");
@@ -314,6 +316,37 @@ public sealed class ContentBuilder
         Directory.CreateDirectory(xmlFolder);
         File.Copy(xmlBundle, xmlTarget, overwrite: true);
         File.WriteAllText(Path.Combine(xmlFolder, XmlPackage.DigestFileName), MD5.PathFile(xmlTarget));
+    }
+
+    /// <summary>
+    /// Signs what the client trusts (both lists, the data package digest, every channel file) and packages the public
+    /// key, with the development switch, as the application's update trust.
+    /// </summary>
+    private void SignPublished(int res, int main, int xml)
+    {
+        var keyFile = mOptions.SigningKeyFile
+                      ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(mOptions.OutputFolder))!, ".signing", "update-key.pem");
+        using var signer = UpdateSigner.Open(keyFile, mOptions.Progress);
+        var publish = Out("publish");
+        var lists = "res/" + AssetURI.OS + "/";
+        var signed = new List<string>
+        {
+            lists + "files" + res.ToString(CultureInfo.InvariantCulture) + ".txt",
+            lists + "mainfiles" + main.ToString(CultureInfo.InvariantCulture) + ".txt",
+            "xml/" + xml.ToString(CultureInfo.InvariantCulture) + "/" + AssetURI.OS + "/" + XmlPackage.DigestFileName,
+        };
+        var channels = Path.Combine(publish, "channels");
+        if (Directory.Exists(channels))
+        {
+            signed.AddRange(Directory.EnumerateFiles(channels, "*", SearchOption.AllDirectories)
+                .Where(f => !f.EndsWith(SignatureFile.Extension, StringComparison.Ordinal))
+                .Select(f => Path.GetRelativePath(publish, f).Replace('\\', '/')));
+        }
+        foreach (var path in signed) signer.Sign(publish, path);
+        var trust = UpdateTrust.Write(new UpdateTrust.Settings(Convert.ToBase64String(signer.PublicKey), mOptions.AllowUnsigned));
+        var trustFile = UpdateTrust.PathIn(Out("app"));
+        if (!File.Exists(trustFile) || !File.ReadAllBytes(trustFile).AsSpan().SequenceEqual(trust)) File.WriteAllBytes(trustFile, trust);
+        mOptions.Progress($"signed {signed.Count} published files with {signer.KeyFile}" + (mOptions.AllowUnsigned ? "; the client also accepts unsigned answers (development)" : ""));
     }
 
     private void ThrowIfProblems()

@@ -14,11 +14,12 @@ static string RepoRoot()
     return Directory.GetCurrentDirectory();
 }
 
-const string usage = "Usage: ContentBuild [--content DIR] [--out DIR] [--settings FILE] [--res-version N] [--main-version N] [--xml-version N] [--port NAME=N] [--package full|main]";
+const string usage = "Usage: ContentBuild [--content DIR] [--out DIR] [--settings FILE] [--res-version N] [--main-version N] [--xml-version N] [--port NAME=N] [--package full|main] [--signing-key FILE] [--allow-unsigned]";
 var repo = RepoRoot();
-string content = Path.Combine(repo, "content"), output = Path.Combine(repo, "out", "content"), settings = Path.Combine(repo, "settings", "deployment.json");
+string content = Path.Combine(repo, "content"), output = Path.Combine(repo, "out", "content"), settings = Environment.GetEnvironmentVariable(Shell.Core.DeploymentSettings.PathVariable) is { Length: > 0 } named ? named : Path.Combine(repo, "settings", "deployment.json");
 int? res = null, main = null, xml = null;
-string? package = null;
+string? package = null, signingKey = Path.Combine(repo, ".signing", "update-key.pem");
+var allowUnsigned = false;
 var ports = new Dictionary<string, int>(StringComparer.Ordinal);
 try
 {
@@ -35,6 +36,8 @@ try
             case "--main-version": main = Number(); break;
             case "--xml-version": xml = Number(); break;
             case "--package": package = Next(); break;
+            case "--signing-key": signingKey = Next(); break;
+            case "--allow-unsigned": allowUnsigned = true; break;
             case "--port":
                 var pair = Next().Split('=', 2);
                 if (pair.Length != 2 || !int.TryParse(pair[1], out var port) || port is < 1 or > 65535) throw new ArgumentException("--port takes NAME=N with N from 1 to 65535.");
@@ -64,6 +67,8 @@ try
         XmlVersion = xml,
         StandInPorts = ports,
         Package = package,
+        SigningKeyFile = signingKey,
+        AllowUnsigned = allowUnsigned,
     }).Build();
     Console.WriteLine($"app: {result.AppFolder}\ntree: {result.TreeFolder}\npublish: {result.PublishFolder}");
     return 0;
@@ -74,7 +79,7 @@ catch (ContentException e)
     foreach (var p in e.Problems) Console.Error.WriteLine("  " + p);
     return 1;
 }
-catch (Exception e) when (e is IOException or FileNotFoundException or UnauthorizedAccessException)
+catch (Exception e) when (e is IOException or FileNotFoundException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
 {
     Console.Error.WriteLine("Content build failed: " + e.Message);
     return 1;

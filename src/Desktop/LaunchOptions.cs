@@ -14,23 +14,39 @@ public sealed record LaunchOptions
     public bool Gallery { get; init; }
     public bool DemoAlert { get; init; }
 
-    /// <summary>The packaged application folder (Resources/, StreamingAssets/); none: the program's own folder.</summary>
+    /// <summary>4x multisampling: off by default, it triples the frame time under software GL (see --msaa).</summary>
+    public bool Multisample { get; init; }
+
+    /// <summary>The packaged application folder (Resources/, StreamingAssets/); none: <see cref="PackagedAppFolder"/>.</summary>
     public string? AppFolder { get; init; }
+
+    /// <summary>
+    /// Where a packaged client keeps its application folder: "app" beside the program when it is there (the layout
+    /// scripts/package.sh makes), else the program's own folder.
+    /// </summary>
+    public static string PackagedAppFolder(string programFolder)
+    {
+        var app = Path.Combine(programFolder, "app");
+        return Directory.Exists(Path.Combine(app, "Resources")) ? app : programFolder;
+    }
 
     /// <summary>The language codes of a multi-language build ("zh,en,fr"); none: a single-language build.</summary>
     public string? Languages { get; init; }
 
     public const string Usage = """
         Usage: Game [options]
-          --data DIR         persistent data folder (default: ~/.local/share/Game)
+          --data DIR         persistent data folder (default: the user's local application data folder + "/Game":
+                             ~/.local/share/Game, %LOCALAPPDATA%\Game, ~/Library/Application Support/Game)
           --size WxH         window size in pixels (default: 1334x750)
           --frames N         quit after N frames
           --screenshot PATH  write a PNG of the last frame (with --frames)
           --headless         run the frame loop without a window
           --log              turn the shell log on from the start (written to the terminal)
           --overlay          also draw the newest log lines over the screen
-          --app DIR          packaged application folder: Resources/ and StreamingAssets/ (default: the program's folder)
+          --app DIR          packaged application folder: Resources/ and StreamingAssets/ (default: "app" beside the
+                             program when it is there, else the program's folder)
           --languages CODES  run as a multi-language build offering these codes (e.g. zh,zhTW,en,fr)
+          --msaa on|off      4x multisampling of the window (default: off)
           --gallery          show the widget gallery instead of the start scene
           --demo-alert       show the shell's alert over a stand-in module (templates from the data folder's resource tree)
           --help             show this text
@@ -57,6 +73,7 @@ public sealed record LaunchOptions
                 "--languages" => options with { Languages = Next() },
                 "--gallery" => options with { Gallery = true },
                 "--demo-alert" => options with { DemoAlert = true },
+                "--msaa" => options with { Multisample = ParseSwitch(arg, Next()) },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }
@@ -75,9 +92,17 @@ public sealed record LaunchOptions
         return options with { Width = w, Height = h };
     }
 
+    private static bool ParseSwitch(string option, string value) => value switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new ArgumentException($"{option} expects on or off, got '{value}'."),
+    };
+
     private static int ParsePositive(string option, string value) =>
         int.TryParse(value, out var n) && n > 0 ? n : throw new ArgumentException($"{option} expects a positive number, got '{value}'.");
 
+    // DoNotVerify: on a fresh account the folder may not exist yet, and the plain lookup then answers "" (the working folder)
     private static string DefaultDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Game");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Game");
 }

@@ -30,12 +30,12 @@ if (options.Languages is { } languages)
 
 using IWindowBackend backend = options.Headless
     ? new HeadlessBackend(options.Width, options.Height)
-    : new RaylibWindowBackend(options.Width, options.Height, Config.AppName, 60);
+    : new RaylibWindowBackend(options.Width, options.Height, Config.AppName, 60, options.Multisample);
 
 // without a window there is nothing to hear either; a window without a sound card says so once and runs silent
 using IAudioDevice audio = options.Headless ? new TrackingAudioDevice() : RaylibAudioDevice.Open(line => Console.Error.WriteLine(line));
 
-var facts = AppFacts.ForDesktop(options.DataFolder, options.AppFolder ?? AppContext.BaseDirectory);
+var facts = AppFacts.ForDesktop(options.DataFolder, options.AppFolder ?? LaunchOptions.PackagedAppFolder(AppContext.BaseDirectory));
 using var world = new World(facts, backend.Device);
 world.ErrorLog = line => Console.Error.WriteLine(line);
 AudioSystem.For(world).Device = audio;

@@ -20,10 +20,11 @@ public sealed class RaylibWindowBackend : IWindowBackend
 
     private readonly RaylibRenderDevice mDevice = new();
 
-    public RaylibWindowBackend(int width, int height, string title, int targetFps)
+    /// <param name="multisample">Asks for 4x multisampling, which smooths the edges of geometry (not of texture art).</param>
+    public RaylibWindowBackend(int width, int height, string title, int targetFps, bool multisample)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);

@@ -15,16 +15,22 @@ public ref struct LuaCall
     private bool mDone;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal LuaCall(LuaState state, int functionRef)
+    internal LuaCall(LuaState state, int functionRef) : this(state) => lua_rawgeti(L, LUA_REGISTRYINDEX, functionRef);
+
+    /// <summary>Begins with the error handler only; the caller pushes the function.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal LuaCall(LuaState state)
     {
         mState = state;
         mPrevious = state.Enter();
         L = state.Handle;
         mBase = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, state.HandlerRef);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, functionRef);
         mDone = false;
     }
+
+    /// <summary>Stack index of the error handler; the function sits just above it.</summary>
+    internal readonly int HandlerIndex => mBase + 1;
 
     /// <summary>The raw state to push arguments onto and to read results from.</summary>
     public readonly nint L;

@@ -23,11 +23,7 @@ public sealed class LuaFunction : LuaRef
         if (Native.LuaApi.lua_checkstack(call.L, args.Length) == 0) throw new InvalidOperationException($"Lua stack overflow: {args.Length} arguments.");
         foreach (var a in args) State.PushObject(call.L, a);
         call.Invoke(args.Length, Native.LuaApi.LUA_MULTRET);
-        var n = call.ResultCount;
-        if (n == 0) return [];
-        var results = new object?[n];
-        for (var i = 0; i < n; i++) results[i] = State.ToObject(call.L, call.Result(i));
-        return results;
+        return State.Results(call);
     }
 
     public void Invoke()

@@ -43,6 +43,24 @@ public class WindowRunTests
     }
 
     [Fact]
+    public void Multisampling_is_a_launch_option_the_window_starts_with()
+    {
+        Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
+        var folder = Directory.CreateTempSubdirectory("client-run-").FullName;
+        try
+        {
+            var shot = Path.Combine(folder, "msaa.png");
+            var (code, output) = ClientProcess.Run(TimeSpan.FromSeconds(60),
+                "--data", folder, "--msaa", "on", "--frames", "5", "--screenshot", shot, "--log");
+            Assert.True(code == 0, output);
+            Assert.Contains("Real Width: 1334", output);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1334, 750), (image.Width, image.Height));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void Headless_run_needs_no_display_and_stops_after_its_frames()
     {
         var folder = Directory.CreateTempSubdirectory("client-run-").FullName;
@@ -59,6 +77,7 @@ public class WindowRunTests
     [InlineData("--frames", "0")]
     [InlineData("--size", "12")]
     [InlineData("--screenshot", "x.png")]
+    [InlineData("--msaa", "maybe")]
     [InlineData("--bogus")]
     public void Bad_options_are_refused_with_the_usage_text(params string[] args)
     {

@@ -4,6 +4,16 @@ local marker, gcObject, tostringObject, eqObject = ...
 local error, type, tostring, pairs, rawset, setmetatable = error, type, tostring, pairs, rawset, setmetatable
 local gmatch, traceback = string.gmatch, debug.traceback
 
+-- LuaJIT places machine code within ±2 GB of its library, where a .NET process reserves most of the room. When no
+-- area fits, the trace compiler flushes every trace and tries again each time a loop gets hot: dozens of mmap calls
+-- per attempt, a hundredfold slowdown. Such a state runs interpreted instead. (27: "failed to allocate mcode memory".)
+if jit and jit.attach then
+  local off = jit.off
+  jit.attach(function(what, _, _, _, reason)
+    if what == "abort" and reason == 27 then off() end
+  end, "trace")
+end
+
 -- C# callbacks never raise: they return (marker, message) and the error is raised here, in Lua. A callback whose
 -- argument count is known gets a wrapper without varargs, which the trace compiler handles better.
 local function wrap(f, n)
@@ -55,6 +65,7 @@ local function accessors(cname, methods, getters, setters, open)
 end
 
 local classes = {}
+local described = {}
 local empty = {}
 
 -- sm/im: static and instance methods by name, sa/ia: their argument counts (absent when variable)
@@ -71,6 +82,7 @@ local function defineClass(name, sm, sa, sg, ss, im, ia, ig, is, ctor, basename,
   end
   setmetatable(cls, smt)
   rawset(_G, name, cls)
+  described[name] = { statics = sm, staticGetters = sg, staticSetters = ss, constructible = ctor ~= nil, base = basename }
   if not instances then return cls, nil end
   local methods = {}
   for k, f in pairs(im) do methods[k] = wrap(f, ia[k]) end
@@ -83,10 +95,14 @@ local function defineClass(name, sm, sa, sg, ss, im, ia, ig, is, ctor, basename,
   local mt = { __name = name, __gc = gcObject, __tostring = wrap(tostringObject, 1), __eq = wrap(eqObject, 2) }
   mt.__index, mt.__newindex = accessors(name, methods, ig, is, false)
   classes[name] = { methods = methods, getters = ig, setters = is }
+  described[name].methods, described[name].getters, described[name].setters = im, ig, is
   return cls, mt
 end
 
 local function defineEnum(name, values)
+  local getters = {}
+  for k in pairs(values) do getters[k] = true end
+  described[name] = { statics = empty, staticGetters = getters, staticSetters = empty, constructible = false, enum = true }
   local proxy = setmetatable({}, {
     __index = values,
     __newindex = function(_, k) error("member '" .. tostring(k) .. "' of " .. name .. " is read-only", 2) end,
@@ -97,6 +113,41 @@ end
 
 -- metatable of C# objects whose class is not exported: they travel by reference but expose nothing
 local objectMeta = { __name = "object", __gc = gcObject, __tostring = wrap(tostringObject, 1), __eq = wrap(eqObject, 2) }
+
+-- what a registered class offers: members by name with "method" or their rights ("r", "w", "rw"), static ones and
+-- instance ones (inherited included) apart; none for a name that is not registered
+local function rights(getters, setters, name)
+  local r, w = rawget(getters, name) ~= nil, rawget(setters, name) ~= nil
+  return r and w and "rw" or r and "r" or "w"
+end
+
+local function membersOf(getters, setters, methods, into)
+  for k in pairs(methods) do into[k] = into[k] or "method" end
+  for k in pairs(getters) do into[k] = into[k] or rights(getters, setters, k) end
+  for k in pairs(setters) do into[k] = into[k] or rights(getters, setters, k) end
+end
+
+local function describe(name)
+  local d = described[name]
+  if d == nil then return nil end
+  local static, instance = {}, {}
+  membersOf(d.staticGetters, d.staticSetters, d.statics, static)
+  local c = d
+  while c do
+    if c.methods then membersOf(c.getters, c.setters, c.methods, instance) end
+    c = c.base and described[c.base]
+  end
+  return { constructible = d.constructible, enum = d.enum == true, static = static, instance = instance }
+end
+
+local function registered()
+  local names = {}
+  for k in pairs(described) do names[#names + 1] = k end
+  table.sort(names)
+  return names
+end
+
+rawset(_G, "ScriptReflection", { Describe = describe, Registered = registered })
 
 local function handler(m)
   if type(m) ~= "string" then m = tostring(m) end

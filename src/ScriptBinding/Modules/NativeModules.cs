@@ -12,6 +12,10 @@ public static unsafe class NativeModules
     /// <summary>Where the system's Lua 5.1 C modules live.</summary>
     public const string SystemModulePath = "/usr/lib/x86_64-linux-gnu/lua/5.1/?.so";
 
+    /// <summary>The C module path: a packaged client's own modules ("native/lua/5.1/" beside the program) before the system's.</summary>
+    public static string ModulePath =>
+        Path.Combine(AppContext.BaseDirectory, Native.LuaLibrary.NativeFolder, "lua", "5.1", "?.so") + ";" + SystemModulePath;
+
     /// <summary>Our own modules, each an embedded Lua source called with the struct core.</summary>
     public static readonly IReadOnlyList<(string Module, string File)> OwnModules =
     [
@@ -30,6 +34,6 @@ public static unsafe class NativeModules
             loaders[module] = loader;
         }
         using var core = StructModule.CreateCore(state);
-        setup.Call(SystemModulePath, loaders, core);
+        setup.Call(ModulePath, loaders, core);
     }
 }

@@ -91,7 +91,7 @@ public static unsafe partial class LuaApi
     // get functions
     [LibraryImport(Library)] public static partial void lua_gettable(nint L, int idx);
     [LibraryImport(Library)] public static partial void lua_getfield(nint L, int idx, byte* k);
-    [LibraryImport(Library)] public static partial void lua_rawget(nint L, int idx);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rawget(nint L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rawgeti(nint L, int idx, int n);
     [LibraryImport(Library)] public static partial void lua_createtable(nint L, int narr, int nrec);
     [LibraryImport(Library)] public static partial void* lua_newuserdata(nint L, nuint sz);

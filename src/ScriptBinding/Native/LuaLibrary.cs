@@ -22,6 +22,9 @@ public static unsafe partial class LuaLibrary
     /// <summary>Environment variable that selects the interpreter: "luajit" (default) or "lua5.1".</summary>
     public const string EnvironmentVariable = "SCRIPT_LUA_RUNTIME";
 
+    /// <summary>The folder beside the program where a packaged client keeps its interpreter and Lua C modules.</summary>
+    public const string NativeFolder = "native";
+
     private const int RTLD_NOW = 0x002;
     private const int RTLD_GLOBAL = 0x100;
 
@@ -75,6 +78,9 @@ public static unsafe partial class LuaLibrary
             if (mHandle != 0) return mHandle;
             mChosen ??= FromEnvironment();
             var file = FileName(mChosen.Value);
+            // a packaged client carries its interpreter in "native/" beside the program; elsewhere the system's
+            var packaged = Path.Combine(AppContext.BaseDirectory, NativeFolder, file);
+            if (File.Exists(packaged)) file = packaged;
             var bytes = System.Text.Encoding.UTF8.GetBytes(file + "\0");
             fixed (byte* p = bytes) mHandle = dlopen(p, RTLD_NOW | RTLD_GLOBAL);
             if (mHandle == 0)

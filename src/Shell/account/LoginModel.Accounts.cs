@@ -23,11 +23,22 @@ public partial class LoginModel
     [ScriptMember]
     public void DoGleeRegister(string username, string password) => Register(GleeRegisterPath, username, password);
 
+    public const string TestRegisterRefused = "测试注册仅用于开发版本";
+
+    /// <summary>The unsigned test registration; a client with release settings refuses it without a request.</summary>
     [ScriptMember]
-    public void DoTestRegister(string username, string password) =>
+    public void DoTestRegister(string username, string password)
+    {
+        if (!DeploymentSettings.Current.IsDevelopment)
+        {
+            Logger.Log("Test registration refused: the deployment settings are not development values");
+            NotifyAnObserver(REGISTER_FAILED, TestRegisterRefused);
+            return;
+        }
         HttpHelper.Post(AccountSettings.DevRegisterUrl,
             new Dictionary<string, string> { ["username"] = username, ["password"] = password, ["repassword"] = password },
             AccountWaitTime, RegisterCallback, () => RegisterCallback(HttpHelper.ErrorText));
+    }
 
     /// <summary>Fetches a visitor account from the selected server's account service; nothing without a host.</summary>
     [ScriptMember]

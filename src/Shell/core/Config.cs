@@ -6,7 +6,7 @@ namespace Shell.Core;
 /// Process-wide configuration: build constants, measured screen values, values read from the configuration
 /// and channel files, and login state. Main thread only. Never reset as a whole.
 /// </summary>
-public static class Config
+public sealed class Config
 {
     [ScriptIgnore] public const int DesignWidth = 1334;
     [ScriptIgnore] public const int DesignHeight = 750;

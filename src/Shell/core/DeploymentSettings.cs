@@ -42,4 +42,10 @@ public sealed class DeploymentSettings
             : throw new KeyNotFoundException($"Deployment setting '{key}' is missing.");
 
     public string Secret => Get("Secret");
+
+    /// <summary>
+    /// Whether these are development values ("Development": "true"), which the repository's file holds; development-only
+    /// services (the unsigned test registration) answer only then.
+    /// </summary>
+    public bool IsDevelopment => mValues.TryGetValue("Development", out var value) && value == "true";
 }

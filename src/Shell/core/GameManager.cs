@@ -10,7 +10,7 @@ public sealed class GameManager
 {
     private static GameManager? mInstance;
 
-    private GameManager() { }
+    public GameManager() { }
 
     public static GameManager GetInstance() => mInstance ??= new GameManager();
 

@@ -61,6 +61,6 @@ public sealed class Index : Behaviour
 
     protected override void OnPause(bool isPaused) => GameScripts.OnApplicationPause(isPaused);
 
-    // the UDP channel's receive thread and socket go with the application
-    protected override void OnQuit() => UdpManager.DisposeInstance();
+    // the UDP channel's receive thread and socket go with the application, through Stop so the scripts hear of it
+    protected override void OnQuit() => UdpManager.GetInstance().Stop();
 }

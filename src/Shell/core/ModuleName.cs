@@ -4,7 +4,7 @@ namespace Shell.Core;
 /// Module names: also the names of the module asset folders and of their screen objects. Each value is its
 /// constant's name except four.
 /// </summary>
-public static class ModuleName
+public sealed class ModuleName
 {
     public const string Common = "Common";
     public const string Controls = "Controls";

@@ -18,10 +18,7 @@ public sealed class ObserverTable
     public void Remove(string name, NotificationObserver observer)
     {
         if (!mObservers.TryGetValue(name, out var existing)) return;
-        var added = existing.GetInvocationList();
-        var last = Array.FindLastIndex(added, d => ScriptDelegates.SameCallback(d, observer));
-        if (last < 0) return;
-        var rest = (NotificationObserver?)Delegate.Combine([.. added[..last], .. added[(last + 1)..]]);
+        var rest = ScriptDelegates.RemoveLast(existing, observer);
         if (rest is null) mObservers.Remove(name);
         else mObservers[name] = rest;
     }

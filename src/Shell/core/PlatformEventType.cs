@@ -1,7 +1,7 @@
 namespace Shell.Core;
 
 /// <summary>Event names of the Platform notifications shared by models and scripts.</summary>
-public static class PlatformEventType
+public sealed class PlatformEventType
 {
     public const string SDK_INIT = "Sdk_Init";
     public const string SDK_LOGIN = "Sdk_Login";

@@ -1,7 +1,7 @@
 namespace Shell.Core;
 
 /// <summary>Item and resource kinds as the server names them, with the numeric kind where one exists.</summary>
-public static class ResourceType
+public sealed class ResourceType
 {
     public const string Equip = "item";
     public const int EquipBid = 1;

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+using ScriptBinding;
 using Shell.Core;
 using Shell.Util;
 using ShellEventHandler = Shell.Core.EventHandler;
@@ -8,7 +11,7 @@ namespace Shell.Net;
 /// Form POST requests whose answers come back on the main thread. Each request has its own time-out on the frame
 /// loop; a request that timed out delivers nothing. Several requests may be in flight at once.
 /// </summary>
-public static class HttpHelper
+public sealed class HttpHelper
 {
     /// <summary>What native callers receive when a request fails.</summary>
     public const string ErrorText = "error";
@@ -17,6 +20,17 @@ public static class HttpHelper
     {
         Timeout = Timeout.InfiniteTimeSpan, // the frame-loop time-out is the only one
     };
+
+    // The script forms come first: the binding tries overloads of one length in declaration order, and a script
+    // table and function would also fit the native form (whose callback is told of failures).
+
+    /// <summary>The scripts' form: the table's (or object's) fields as texts; the response text reaches <paramref name="callback"/>, a failure nothing.</summary>
+    public static void CreatePostHttpResponse(string url, ASObject? args, LuaFunction callback, int waitTime) =>
+        Post(url, FormFields(args), waitTime, text => callback.Call(text), null);
+
+    /// <summary>The scripts' form of the second family: the script receives the response text, as with the first.</summary>
+    public static void CreatePostHttpResponse2(string url, ASObject? args, LuaFunction callback, int waitTime) =>
+        CreatePostHttpResponse(url, args, callback, waitTime);
 
     /// <summary>Posts <paramref name="args"/> and gives <paramref name="callback"/> the response text, or "error".</summary>
     public static void CreatePostHttpResponse(string url, IDictionary<string, string>? args, ShellEventHandler callback, int waitTime) =>
@@ -30,6 +44,10 @@ public static class HttpHelper
         Post(url, args, waitTime,
             text => callback(new ASObject { ["request"] = args, ["response"] = text }),
             () => callback(ErrorText));
+
+    /// <summary>Form fields from a script table or object: every value as its text (numbers in the invariant form).</summary>
+    public static Dictionary<string, string>? FormFields(ASObject? args) =>
+        args?.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, CultureInfo.InvariantCulture) ?? "", StringComparer.Ordinal);
 
     /// <summary>
     /// The one request path. <paramref name="onSuccess"/> and <paramref name="onError"/> run on the main thread at the
@@ -51,12 +69,15 @@ public static class HttpHelper
             using var content = new FormUrlEncodedContent(args ?? new Dictionary<string, string>());
             using var response = await mClient.PostAsync(state.Url, content, state.Cancel.Token).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
-            var text = await response.Content.ReadAsStringAsync(state.Cancel.Token).ConfigureAwait(false);
+            // the services answer in UTF-8 whatever charset their headers name
+            var text = Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync(state.Cancel.Token).ConfigureAwait(false));
             if (state.TimedOut) return;
             updates.RemoveDelayCall(state.OnTimeout);
             updates.DelayCallNextFrame(state.Deliver, text);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException or UriFormatException)
+        // NotSupportedException and ArgumentException: a scheme other than http(s) or a malformed address
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException
+            or UriFormatException or NotSupportedException or ArgumentException)
         {
             if (state.TimedOut) return;
             updates.RemoveDelayCall(state.OnTimeout);

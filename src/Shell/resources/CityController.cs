@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Platform;
 using Engine.Routines;
 using Shell.Core;
+using Shell.Resources.Signing;
 using Shell.Util;
 
 namespace Shell.Resources;
@@ -73,7 +74,7 @@ public class CityController : Controller
         var listUrl = AssetURI.GetUpdateFilePath(Config.XmlPath, Config.ResVersion, false);
         Logger.Log("加载远程MD5列表---->>>" + listUrl);
         var fetch = new ResourceCheck.FetchResult();
-        yield return ResourceCheck.Fetch(listUrl, TimeSpan.FromSeconds(Config.Timeout), fetch);
+        yield return UpdateSignatures.FetchVerified(SceneObject.World.App, listUrl, TimeSpan.FromSeconds(Config.Timeout), fetch, new UpdateSignatures.Verdict());
         if (fetch.Bytes is null)
         {
             Logger.Log("加载远程MD5列表失败:" + fetch.Error);

@@ -4,6 +4,7 @@ using Engine.Routines;
 using Engine.Scene;
 using Shell.Account;
 using Shell.Core;
+using Shell.Resources.Signing;
 using Shell.Ui;
 using Shell.Util;
 using StbImageSharp;
@@ -107,7 +108,7 @@ public partial class DownloadController
         try
         {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return new UiTexture(name, image.Width, image.Height, image.Data);
+            return UiTexture.Picture(name, image.Width, image.Height, image.Data);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
@@ -197,8 +198,11 @@ public partial class DownloadController
         mLoader = request;
         yield return request.Send();
         if (request.IsReleased) yield break;
+        var signature = new UpdateSignatures.Verdict();
+        if (request.Bytes is { } answer) yield return UpdateSignatures.Check(SceneObject.World.App, address, answer, TimeSpan.FromSeconds(ChannelRequestTimeout), signature);
+        if (request.IsReleased) yield break;
         var text = request.Text;
-        var parsed = request.Error is null && text.Length > 0 && TryParseChannel(text);
+        var parsed = request.Error is null && text.Length > 0 && signature.Trusted && TryParseChannel(text);
         if (mLoader == request) mLoader = null;
         request.Release();
         if (!parsed)

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Engine.Assets;
+using Engine.Platform;
 using Engine.Routines;
 using Shell.Core;
+using Shell.Resources.Signing;
 using Shell.Util;
 
 namespace Shell.Resources;
@@ -120,7 +122,13 @@ public abstract class PackageLoadController : Controller
         Directory.CreateDirectory(Path.GetDirectoryName(LocalPackage)!);
         DeleteLocalDigest();
         string? digest = null;
-        yield return FetchDigest(d => digest = d);
+        var refused = false;
+        yield return FetchDigest(SceneObject.World.App, (d, r) => (digest, refused) = (d, r));
+        if (refused)
+        {
+            done(false);
+            yield break;
+        }
         mUpdateOK = mUpdateFailed = false;
         var job = new ThreadEvent { Key = DownloadEventType.UPDATE_DOWNLOAD };
         job.evParams.Add(url);
@@ -132,18 +140,28 @@ public abstract class PackageLoadController : Controller
         done(mUpdateOK);
     }
 
-    /// <summary>The published digest of the package, or none (logged) when it cannot be fetched or is malformed.</summary>
-    private static IEnumerator FetchDigest(Action<string?> done)
+    /// <summary>
+    /// The published digest of the package, or none (logged) when it cannot be fetched or is malformed; refused
+    /// (true) when its signature fails, or when a build that requires signatures gets no usable digest.
+    /// </summary>
+    private static IEnumerator FetchDigest(AppFacts app, Action<string?, bool> done)
     {
         var address = RemoteDigest;
         var fetch = new ResourceCheck.FetchResult();
-        yield return ResourceCheck.Fetch(address, TimeSpan.FromSeconds(Config.Timeout), fetch);
+        var verdict = new UpdateSignatures.Verdict();
+        yield return UpdateSignatures.FetchVerified(app, address, TimeSpan.FromSeconds(Config.Timeout), fetch, verdict);
         var digest = fetch.Bytes is null ? null : XmlPackage.ParseDigest(fetch.Bytes);
+        if (!verdict.Trusted || (digest is null && !UpdateTrust.Load(app.DataPath).AllowUnsigned))
+        {
+            Logger.Log("The data package digest " + address + " cannot be trusted (" + (fetch.Error ?? "not 32 hexadecimal digits") + "); the package is not downloaded.");
+            done(null, true);
+            yield break;
+        }
         if (fetch.Bytes is null)
             Logger.Log("The data package digest " + address + " could not be fetched (" + fetch.Error + "); the package is downloaded unverified.");
         else if (digest is null)
             Logger.Log("The data package digest " + address + " is not 32 hexadecimal digits; the package is downloaded unverified.");
-        done(digest);
+        done(digest, false);
     }
 
     // a digest left from an earlier package must never vouch for the one downloaded next

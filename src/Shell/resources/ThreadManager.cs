@@ -12,6 +12,7 @@ namespace Shell.Resources;
 /// ends in exactly one completion ("UpdateDownload" or "UpdateExtract") or one "UpdateFailed". Registered on the
 /// application object as "ThreadManager".
 /// </summary>
+[ScriptBinding.ScriptExport]
 public sealed class ThreadManager : Behaviour
 {
     private static readonly object m_lockObject = new();
@@ -37,6 +38,14 @@ public sealed class ThreadManager : Behaviour
             events.Enqueue(ev);
         }
     }
+
+    /// <summary>
+    /// The scripts' form of <see cref="AddEvent(ThreadEvent, ThreadSyncEvent)"/>: the worker notifies on its own
+    /// threads, so each notification reaches <paramref name="func"/> on the main thread, at the next delayed-call pass.
+    /// </summary>
+    [ScriptBinding.ScriptMember(Name = "AddEvent")]
+    public void AddScriptEvent(ThreadEvent ev, Action<NotiData> func) =>
+        AddEvent(ev, data => UpdateManager.GetInstance().DelayCallNextFrame(_ => func(data), null));
 
     protected override void OnCreate()
     {

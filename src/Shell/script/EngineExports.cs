@@ -6,7 +6,8 @@ using ScriptBinding;
 
 // The engine classes the game scripts use, exported from here so that the engine itself stays free of the binding.
 [assembly: ScriptExportType(typeof(World), Members = new[] { "Current", "Time", "Input", "Screen", "Preferences", "App", "Find", "RequestQuit" })]
-[assembly: ScriptExportType(typeof(SceneObject), Members = new[]
+// scripts make objects with SceneObject(name, parentTransform) in the current world
+[assembly: ScriptExportType(typeof(SceneObject), Constructible = true, Members = new[]
 {
     "Name", "Tag", "Layer", "Transform", "ActiveSelf", "ActiveInHierarchy", "IsDestroyed", "IsAlive", "Find", "SetActive", "Destroy",
 })]
@@ -27,4 +28,5 @@ using ScriptBinding;
 [assembly: ScriptExportType(typeof(ScreenInfo), Members = new[] { "Width", "Height", "SleepTimeout", "NeverSleep" })]
 [assembly: ScriptExportType(typeof(AppFacts), Members = new[] { "PersistentDataPath", "StreamingAssetsPath", "DataPath", "Platform", "IsMobile", "SystemLanguage", "Reachability" })]
 [assembly: ScriptExportType(typeof(PlatformCode))]
+[assembly: ScriptExportType(typeof(Engine.Audio.AudioSource), Members = new[] { "Clip", "Loop", "Volume", "Pitch", "IsPlaying", "Time", "Play", "PlayDelayed", "Stop" })]
 [assembly: ScriptExportType(typeof(NetworkReachability))]

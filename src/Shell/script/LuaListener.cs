@@ -51,6 +51,7 @@ public sealed class LuaListener : Behaviour
         onStart?.Dispose();
         onDestroy?.Dispose();
         onStart = onDestroy = null;
+        data = null;
     }
 
     private void Call(LuaFunction? function, string what)

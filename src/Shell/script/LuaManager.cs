@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Scene;
 using ScriptBinding;
 using Shell.Core;
@@ -35,6 +36,9 @@ public sealed class LuaManager : Behaviour, IScriptHost
         ScriptExports.RegisterAll(mLua);
         // a script table passed where the shell expects a server object becomes one
         mLua.RegisterTableConverter<ASObject>(Util.Util.GetTableToASObject);
+        ScriptMaps.Register(mLua);
+        mLua.RegisterTableConverter(Resources.ThreadEvent.FromScriptTable);
+        ScriptRoutines.Install(mLua, this);
         if (source is FolderLuaFileSource folder) SetPackagePath(folder.Root);
         // modules the panel manager shows for the scripts carry a listener the scripts can hook
         PanelManager.ListenerAttacher = go => LuaListener.Get(go);
@@ -107,6 +111,50 @@ public sealed class LuaManager : Behaviour, IScriptHost
         return function?.Call(args);
     }
 
+    // dotted names split once into module and function: "a.b.c" is the function "c" of "a.b", which the raw look-up
+    // misses and the protected path look-up finds
+    private static readonly ConcurrentDictionary<LuaName, (LuaName Module, LuaName Function)> mPaths = new();
+
+    private static (LuaName Module, LuaName Function) Split(string dotted) => mPaths.GetOrAdd(LuaName.Of(dotted), static name =>
+    {
+        var dot = name.Text.LastIndexOf('.');
+        return dot < 0 ? (LuaName.Of("_G"), name) : (LuaName.Of(name.Text[..dot]), LuaName.Of(name.Text[(dot + 1)..]));
+    });
+
+    /// <summary>Typed forms of <see cref="CallFunction(string, object?[])"/> for up to four arguments, without allocating for numbers, strings and booleans.</summary>
+    public object?[]? CallFunction<T1>(string funcName, T1 a1) => Split(funcName) is var (m, f) ? Found(mLua?.CallByName(m, f, a1), m, f) : null;
+
+    public object?[]? CallFunction<T1, T2>(string funcName, T1 a1, T2 a2) => Split(funcName) is var (m, f) ? Found(mLua?.CallByName(m, f, a1, a2), m, f) : null;
+
+    public object?[]? CallFunction<T1, T2, T3>(string funcName, T1 a1, T2 a2, T3 a3) =>
+        Split(funcName) is var (m, f) ? Found(mLua?.CallByName(m, f, a1, a2, a3), m, f) : null;
+
+    public object?[]? CallFunction<T1, T2, T3, T4>(string funcName, T1 a1, T2 a2, T3 a3, T4 a4) =>
+        Split(funcName) is var (m, f) ? Found(mLua?.CallByName(m, f, a1, a2, a3, a4), m, f) : null;
+
+    /// <summary>Calls <c>module.func()</c> by cached names; all its results, or none when it is missing or the state is closed.</summary>
+    public object?[]? CallMethod(string module, string func) =>
+        Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func)), module, func);
+
+    public object?[]? CallMethod<T1>(string module, string func, T1 a1) =>
+        Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1), module, func);
+
+    public object?[]? CallMethod<T1, T2>(string module, string func, T1 a1, T2 a2) =>
+        Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1, a2), module, func);
+
+    public object?[]? CallMethod<T1, T2, T3>(string module, string func, T1 a1, T2 a2, T3 a3) =>
+        Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3), module, func);
+
+    public object?[]? CallMethod<T1, T2, T3, T4>(string module, string func, T1 a1, T2 a2, T3 a3, T4 a4) =>
+        Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3, a4), module, func);
+
+    // a missing function is logged as GetFunction logs it (only while the state is open)
+    private object?[]? Found(object?[]? results, object module, object func)
+    {
+        if (results is null && mLua is not null) Logger.Log("Lua function not found: " + module + "." + func);
+        return results;
+    }
+
     /// <summary>Registers an open bundle as a further script source (the data package does this); ignored when scripts are not read from bundles.</summary>
     [ScriptMember]
     public void AddSearchBundle(string name, Engine.Assets.AssetBundle bundle) => (mLoader as LuaLoader)?.AddSearchBundle(name, bundle);
@@ -122,11 +170,24 @@ public sealed class LuaManager : Behaviour, IScriptHost
         if (mLoop is not null) SceneObject.Destroy(mLoop);
         mLoop = null;
         PanelManager.ListenerAttacher = null;
+        LuaMessage.Dispose();
         mLua?.Dispose();
         mLua = null;
         (mLoader as LuaLoader)?.Close();
         mLoader = null;
     }
+
+    /// <summary>Resumes a script routine after <paramref name="frames"/> frames (at least one); used by <c>coroutine.step</c>.</summary>
+    [ScriptMember]
+    public void RunAfterFrames(int frames, LuaFunction resume) => StartRoutine(ScriptRoutines.AfterFrames(frames, resume));
+
+    /// <summary>Resumes a script routine once <paramref name="seconds"/> of game time have passed; used by <c>coroutine.wait</c>.</summary>
+    [ScriptMember]
+    public void RunAfterSeconds(float seconds, LuaFunction resume) => StartRoutine(ScriptRoutines.AfterSeconds(seconds, resume));
+
+    /// <summary>Resumes a script routine after this frame is drawn; used by <c>coroutine.waitforendofframe</c>.</summary>
+    [ScriptMember]
+    public void RunAtEndOfFrame(LuaFunction resume) => StartRoutine(ScriptRoutines.AtEndOfFrame(resume));
 
     protected override void OnDestroy() => Close();
 

@@ -19,15 +19,16 @@ namespace Shell.Script;
 public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScriptReplySink
 {
     /// <summary>Script listeners are called only with up to this many values.</summary>
-    public const int MaxListenerArguments = 5;
+    public const int MaxListenerArguments = ScriptListenerTable.MaxListenerArguments;
 
     // scripts read the text with cjson: plain UTF-8, no HTML-safe escapes
     private static readonly JsonSerializerOptions mJson = new() { IncludeFields = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly Dictionary<int, List<LuaFunction>> mLuaEventTable = new();
+    private readonly ScriptListenerTable mLuaEventTable = new();
     private readonly ObserverTable mObservers = new();
 
     /// <summary>Event name → [listener key, cut flag]; none until script start sets it.</summary>
+    [ScriptMember]
     public Dictionary<string, int[]>? LuaMessageEvent { get; set; }
 
     [ScriptMember]
@@ -51,32 +52,18 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScript
         mObservers.Notify(eventName, args is { Length: > 0 } ? args[0] : null);
 
     [ScriptMember]
-    public void LuaAddListener(int eventType, LuaFunction lf)
-    {
-        if (!mLuaEventTable.TryGetValue(eventType, out var list)) mLuaEventTable[eventType] = list = new List<LuaFunction>();
-        list.Add(lf);
-    }
+    public void LuaAddListener(int eventType, LuaFunction lf) => mLuaEventTable.Add(eventType, lf);
 
     /// <summary>Removes the first registration equal to <paramref name="lf"/> and releases it.</summary>
     [ScriptMember]
-    public void LuaRemoveListener(int eventType, LuaFunction lf)
-    {
-        using (lf)
-        {
-            if (!mLuaEventTable.TryGetValue(eventType, out var list)) return;
-            var index = list.IndexOf(lf);
-            if (index < 0) return;
-            list[index].Dispose();
-            list.RemoveAt(index);
-        }
-    }
+    public void LuaRemoveListener(int eventType, LuaFunction lf) => mLuaEventTable.Remove(eventType, lf);
 
     /// <summary>To the script listeners of the name's key (when the name is mapped), then to the named observers.</summary>
     [ScriptMember]
     public void LuaBroadcast(string eventName, object?[]? args)
     {
         if (LuaMessageEvent is not null && LuaMessageEvent.TryGetValue(eventName, out var entry) && entry.Length > 0)
-            BroadcastToListeners(entry[0], args);
+            mLuaEventTable.Broadcast(entry[0], args);
         NotifyAnObserver(eventName, args);
     }
 
@@ -126,15 +113,7 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScript
     /// <summary>Reads the scripts' "LuaMessageEvent" table: each value's elements as integers; the first entry of a name wins.</summary>
     public void SetLuaMessageEvent(LuaTable? table)
     {
-        if (table is null) { LuaMessageEvent = null; return; }
-        var map = new Dictionary<string, int[]>(StringComparer.Ordinal);
-        foreach (var (key, value) in table.Pairs())
-        {
-            if (key?.ToString() is not { } name || map.ContainsKey(name)) continue;
-            map[name] = value is LuaTable array ? array.ToArray().Select(v => TypeHelper.ToInt32(v?.ToString())).ToArray() : [];
-            (value as IDisposable)?.Dispose();
-        }
-        LuaMessageEvent = map;
+        LuaMessageEvent = table is null ? null : ScriptMaps.ToKeyArrays(table);
     }
 
     /// <summary>Drops every named observer and releases every script listener (return to login).</summary>
@@ -142,10 +121,6 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScript
     public void Dispose()
     {
         mObservers.Clear();
-        foreach (var list in mLuaEventTable.Values)
-        {
-            foreach (var f in list) f.Dispose();
-        }
         mLuaEventTable.Clear();
     }
 
@@ -181,14 +156,5 @@ public sealed class MessageManager : Behaviour, IScriptNotificationSink, IScript
             args = [];
             return false;
         }
-    }
-
-    private void BroadcastToListeners(int key, object?[]? args)
-    {
-        if (!mLuaEventTable.TryGetValue(key, out var list)) return;
-        var values = args ?? [];
-        if (values.Length > MaxListenerArguments) return;
-        // the length is read before each step: a listener added during the walk is called in it
-        for (var i = 0; i < list.Count; i++) list[i].Call(values);
     }
 }

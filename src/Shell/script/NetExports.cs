@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Network;
 using ScriptBinding;
 
@@ -9,11 +8,9 @@ using ScriptBinding;
     "WriteBuffer", "WritePackage", "ReadByte", "ReadInt", "ReadShort", "ReadLong", "ReadFloat", "ReadDouble", "ReadString",
     "ReadBytes", "ReadBuffer", "ToBytes", "Flush", "Clean",
 })]
-[assembly: ScriptExportType(typeof(Shell.Net.HttpHelper), Members = new[] { "CreatePostHttpResponse", "CreatePostHttpResponse2" })]
-[assembly: ScriptExportType(typeof(Shell.Net.MD5), Members = new[] { "Sum", "Create", "GetMd5String", "PathFile" })]
-// the incremental digest object that MD5.Create gives the scripts
-[assembly: ScriptExportType(typeof(HashAlgorithm), Members = new[]
+[assembly: ScriptExportType(typeof(Shell.Net.HttpHelper), Constructible = true, Members = new[] { "CreatePostHttpResponse", "CreatePostHttpResponse2" })]
+[assembly: ScriptExportType(typeof(Shell.Net.MD5), Members = new[]
 {
-    "Initialize", "Clear", "ComputeHash", "TransformBlock", "TransformFinalBlock", "Dispose", "CanReuseTransform",
-    "CanTransformMultipleBlocks", "Hash", "HashSize", "InputBlockSize", "OutputBlockSize",
+    "Sum", "Create", "GetMd5String", "PathFile", "Initialize", "Clear", "ComputeHash", "TransformBlock", "TransformFinalBlock",
+    "Dispose", "CanReuseTransform", "CanTransformMultipleBlocks", "Hash", "HashSize", "InputBlockSize", "OutputBlockSize",
 })]

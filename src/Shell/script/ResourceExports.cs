@@ -13,6 +13,6 @@ using Shell.Resources;
     "GetDataPathBySpecial", "FrameworkRoot",
 })]
 [assembly: ScriptExportType(typeof(CityController), Members = new[] { "IsNetworkReachability" })]
-// AddEvent stays hidden: the worker calls its receiver on the worker or download thread, and a script function
-// called there would run the interpreter off the main thread
-[assembly: ScriptExportType(typeof(ThreadManager))]
+// the worker's jobs and notifications as the scripts build and read them (ThreadManager's own script form is on it)
+[assembly: ScriptExportType(typeof(ThreadEvent), Constructible = true, AllMembers = true)]
+[assembly: ScriptExportType(typeof(NotiData), AllMembers = true)]

@@ -7,8 +7,8 @@ using Shell.Util;
     "GetRaw", "op_Addition", "op_Subtraction", "op_Multiply", "op_Division", "NewFixVal", "SumFixVal", "MinusFixVal",
     "MultiplyFixVal", "DivisionFixVal",
 })]
-[assembly: ScriptExportType(typeof(StringHelper), Members = new[] { "FormatNumber" })]
-[assembly: ScriptExportType(typeof(TimeHelper), Members = new[]
+[assembly: ScriptExportType(typeof(StringHelper), Constructible = true, Members = new[] { "FormatNumber" })]
+[assembly: ScriptExportType(typeof(TimeHelper), Constructible = true, Members = new[]
 {
     "GetString", "GetStringToChinese", "GetCDByTime", "GetTime", "GetServerTime", "ConvertDateTimeInt",
     "GetStringToChineseNoSecond", "GetWeekString", "Week", "WeekByTime", "StartServerTimer", "serverTime",

@@ -2,7 +2,7 @@ using Engine.Scene;
 
 namespace Shell.Util;
 
-public static partial class SceneHelper
+public sealed partial class SceneHelper
 {
     /// <summary>A short vibration of the device; a device without a vibrator is logged.</summary>
     public static void Vibrate()

@@ -6,7 +6,7 @@ using Widgets;
 
 namespace Shell.Util;
 
-public static partial class SceneHelper
+public sealed partial class SceneHelper
 {
     public static Label? GetLabel(object? start, string subnode) => Get<Label>(start, subnode);
 

@@ -8,7 +8,7 @@ namespace Shell.Util;
 /// Scene-object lookups by child path. Every start may be a scene object, a transform or a component; a missing
 /// node is logged and the lookups that depend on it answer none. Main thread only.
 /// </summary>
-public static partial class SceneHelper
+public sealed partial class SceneHelper
 {
     private static readonly Dictionary<string, Type?> mTypesByName = new(StringComparer.Ordinal);
 

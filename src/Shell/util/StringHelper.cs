@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Shell.Util;
 
 /// <summary>Compact number text: plain below 10000, then in units of 万 (10^4) and 亿 (10^8).</summary>
-public static class StringHelper
+public sealed class StringHelper
 {
     /// <summary>One decimal for 32-bit input: 12345 gives 1.2万.</summary>
     public static string FormatNumber(int value) => Format(value, "0.0");

@@ -5,7 +5,7 @@ using Shell.Core;
 namespace Shell.Util;
 
 /// <summary>Clock and countdown texts, and the server clock advanced locally once per second. Main thread only.</summary>
-public static class TimeHelper
+public sealed class TimeHelper
 {
     private static readonly DateTime UnixEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private static readonly string[] WeekDayTexts = ["日，", "一，", "二，", "三，", "四，", "五，", "六，"];

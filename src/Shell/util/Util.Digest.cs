@@ -2,7 +2,7 @@ using Shell.Net;
 
 namespace Shell.Util;
 
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>MD5 text of the UTF-8 bytes of <paramref name="source"/>.</summary>
     public static string md5(string source) => MD5.GetMd5String(source);

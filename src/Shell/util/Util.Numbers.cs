@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Shell.Util;
 
-public static partial class Util
+public sealed partial class Util
 {
     // 2^24 steps keep every draw exactly representable as a float, so both ends can come out
     private const int FloatRandomSteps = 1 << 24;

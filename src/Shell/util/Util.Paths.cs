@@ -4,7 +4,7 @@ using Shell.Core;
 
 namespace Shell.Util;
 
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>
     /// Root of the writable resource tree, ending in "/": the persistent data folder, except on the desktop

@@ -2,7 +2,7 @@ using Engine.Scene;
 
 namespace Shell.Util;
 
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>The scene object at path <paramref name="subnode"/> under <paramref name="go"/>, or none.</summary>
     public static SceneObject? Child(SceneObject? go, string subnode) => go is null ? null : Child(go.Transform, subnode);

@@ -4,7 +4,7 @@ using Shell.Script;
 
 namespace Shell.Util;
 
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>Map of the named script table with its values unchanged (tables, functions and byte strings stay references).</summary>
     public static Dictionary<string, object?>? GetTableToDictForObject(string tableName) =>
@@ -73,10 +73,29 @@ public static partial class Util
     private static TMap? CopyNamed<TMap, TKey, TValue>(string tableName, TMap map, Func<string, TKey> key,
         Func<object?, TValue> value, bool keepReferences) where TMap : class, IDictionary<TKey, TValue>
     {
-        var table = (ScriptManager.ScriptHost as LuaManager)?.GetTable(tableName);
-        if (table is null) return null;
-        using (table) return Copy(table, map, key, value, keepReferences);
+        if ((ScriptManager.ScriptHost as LuaManager)?.Lua is not { } lua) return null;
+        switch (lua.GetPath(tableName))
+        {
+            case null:
+                Logger.Log("Lua table not found: " + tableName);
+                return null;
+            case LuaTable table:
+                using (table) return Copy(table, map, key, value, keepReferences);
+            case var other:
+                (other as IDisposable)?.Dispose();
+                // a run-time error, worded as the runtime words a wrong argument kind
+                throw new LuaScriptException("'" + tableName + "': table expected, got " + ScriptTypeName(other), null, 2);
+        }
     }
+
+    private static string ScriptTypeName(object value) => value switch
+    {
+        double => "number",
+        string or byte[] => "string",
+        bool => "boolean",
+        LuaFunction => "function",
+        _ => "userdata",
+    };
 
     /// <summary>Copies the table's entries; the first entry for a key wins.</summary>
     private static TMap Copy<TMap, TKey, TValue>(LuaTable table, TMap map, Func<string, TKey> key,

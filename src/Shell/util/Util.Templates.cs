@@ -6,7 +6,7 @@ using Widgets;
 
 namespace Shell.Util;
 
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>Adds to <paramref name="go"/>'s click listener a handler calling <paramref name="luafunc"/> without arguments; earlier handlers stay.</summary>
     public static void AddClick(SceneObject? go, LuaFunction? luafunc)

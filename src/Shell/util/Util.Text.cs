@@ -1,6 +1,6 @@
 namespace Shell.Util;
 
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>The text after the last "_" (s3_10086 gives 10086), or all of it when there is none.</summary>
     public static string Uid(string uid) => uid[(uid.LastIndexOf('_') + 1)..];

@@ -1,9 +1,11 @@
+using Engine.Assets;
+using ScriptBinding;
 using Shell.Core;
 
 namespace Shell.Util;
 
 /// <summary>General operations shared by the shell and the scripts.</summary>
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>
     /// Calls the script function <paramref name="func"/> of the global table <paramref name="module"/>.
@@ -11,4 +13,53 @@ public static partial class Util
     /// </summary>
     public static object?[]? CallMethod(string module, string func, params object?[] args) =>
         ScriptManager.ScriptHost?.CallFunction(module + "." + func, args);
+
+    // Typed forms for up to four arguments: through the script host they look the function up by cached names and
+    // push numbers, strings and booleans without allocating.
+
+    public static object?[]? CallMethod(string module, string func) => ScriptManager.ScriptHost switch
+    {
+        Script.LuaManager lua => lua.CallMethod(module, func),
+        { } host => host.CallFunction(module + "." + func),
+        null => null,
+    };
+
+    public static object?[]? CallMethod<T1>(string module, string func, T1 a1) => ScriptManager.ScriptHost switch
+    {
+        Script.LuaManager lua => lua.CallMethod(module, func, a1),
+        { } host => host.CallFunction(module + "." + func, a1),
+        null => null,
+    };
+
+    public static object?[]? CallMethod<T1, T2>(string module, string func, T1 a1, T2 a2) => ScriptManager.ScriptHost switch
+    {
+        Script.LuaManager lua => lua.CallMethod(module, func, a1, a2),
+        { } host => host.CallFunction(module + "." + func, a1, a2),
+        null => null,
+    };
+
+    public static object?[]? CallMethod<T1, T2, T3>(string module, string func, T1 a1, T2 a2, T3 a3) => ScriptManager.ScriptHost switch
+    {
+        Script.LuaManager lua => lua.CallMethod(module, func, a1, a2, a3),
+        { } host => host.CallFunction(module + "." + func, a1, a2, a3),
+        null => null,
+    };
+
+    public static object?[]? CallMethod<T1, T2, T3, T4>(string module, string func, T1 a1, T2 a2, T3 a3, T4 a4) => ScriptManager.ScriptHost switch
+    {
+        Script.LuaManager lua => lua.CallMethod(module, func, a1, a2, a3, a4),
+        { } host => host.CallFunction(module + "." + func, a1, a2, a3, a4),
+        null => null,
+    };
+
+    /// <summary>The script function <paramref name="func"/> of the global table <paramref name="module"/>, which the caller releases; none without a script host or function.</summary>
+    public static LuaFunction? GetMethod(string module, string func) =>
+        ScriptManager.ScriptHost?.GetFunction(module + "." + func);
+
+    /// <summary>Collects the managed heap, unloads assets nothing references, then collects the script heap.</summary>
+    public static void ClearMemory()
+    {
+        AssetMemory.UnloadUnusedAssets();
+        ScriptManager.ScriptHost?.LuaGC();
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Shell.Account;
+using Shell.Core;
 using Shell.Net;
 using StandIns.Http;
 
@@ -29,7 +30,8 @@ public sealed class AccountService(AccountStore store, Func<DateTimeOffset>? clo
             case LoginModel.RegisterPath or LoginModel.RobinRegisterPath or LoginModel.GleeRegisterPath:
                 return FormResponse.Text(Register(request));
             case "/api/test/register.php":
-                return FormResponse.Text(TestRegister(request));
+                // unsigned: a service with release settings has no such door
+                return DeploymentSettings.Current.IsDevelopment ? FormResponse.Text(TestRegister(request)) : FormResponse.NotFound;
             case LoginModel.VisitorPath:
                 return FormResponse.Text(Visitor(request));
             case LoginModel.LarkRegisterPath:

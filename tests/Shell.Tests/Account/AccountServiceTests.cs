@@ -76,6 +76,22 @@ public sealed class AccountServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task With_release_settings_the_unsigned_test_registration_is_refused_by_client_and_service()
+    {
+        mSettings.Dispose();
+        mSettings = new AccountSettingsScope(mServer.Port, development: false);
+
+        mModel.DoTestRegister("dave001", "secret4");
+        Assert.Equal((LoginModel.REGISTER_FAILED, (object?)LoginModel.TestRegisterRefused), mNotes[^1]);
+        using var response = await mHttp.PostAsync("http://127.0.0.1:" + mServer.Port + "/api/test/register.php",
+            new FormUrlEncodedContent(new Dictionary<string, string> { ["username"] = "dave001", ["password"] = "secret4", ["repassword"] = "secret4" }));
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, response.StatusCode);
+        // the signed registration still works
+        mModel.DoRegister("dave001", "secret4");
+        Assert.Equal((LoginModel.REGISTER_SUCCEED, (object?)"dave001"), Next());
+    }
+
+    [Fact]
     public void A_visitor_account_is_issued_and_becomes_the_account_in_use()
     {
         mModel.GetVisitorAccount();

@@ -10,9 +10,11 @@ internal sealed class AccountSettingsScope : IDisposable
 {
     private readonly string mFile = Path.GetTempFileName();
 
-    public AccountSettingsScope(int port)
+    /// <param name="development">false: release values (no "Development" entry).</param>
+    public AccountSettingsScope(int port, bool development = true)
     {
         var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(DeploymentSettings.DefaultPath()))!;
+        if (!development) values.Remove("Development");
         values["AccountServicePort"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         values["LarkHost"] = "127.0.0.1:" + port;
         values["DevRegisterUrl"] = "http://127.0.0.1:" + port + "/api/test/register.php";

@@ -54,6 +54,30 @@ public sealed class LuaAnimatorTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "Keypad1" }, "CardAttack1")]
+    [InlineData(new[] { "Keypad9" }, "CardAttack9")]
+    [InlineData(new[] { "Q" }, "CardAttack10")]
+    [InlineData(new[] { "O" }, "CardAttack18")]
+    // the keypad is looked at first, then the letters in their row order
+    [InlineData(new[] { "W", "Keypad3" }, "CardAttack3")]
+    [InlineData(new[] { "I", "E" }, "CardAttack12")]
+    public void A_held_attack_key_plays_its_numbered_attack_state(string[] held, string state)
+    {
+        var card = Card();
+        var animator = card.GetComponent<Animator>()!;
+        var clip = AnimatorClip.Read("still", JsonDocument.Parse("""{ "length": 1, "curves": [] }""").RootElement.Clone());
+        for (var n = 2; n <= 18; n++) animator.AddState("CardAttack" + n, clip);
+        LuaAnimator.Get(card);
+        mWorld.Frames(1);
+        Assert.Null(animator.CurrentState);
+
+        foreach (var name in held) mWorld.World.Input.SetKey(Enum.Parse<Engine.Input.Key>(name), true);
+        mWorld.Frames(1);
+
+        Assert.Equal(state, animator.CurrentState);
+    }
+
+    [Theory]
     [InlineData("end", "end 0")]
     [InlineData("hit", "event hit")]
     [InlineData("End", "event End")]

@@ -29,6 +29,19 @@ public class IndexBootTests
     }
 
     [Fact]
+    public void Quitting_stops_the_udp_channel_and_the_scripts_hear_it()
+    {
+        using var t = new ShellTestWorld();
+        using var lua = new ScriptBinding.LuaState();
+        ScriptExports.RegisterAll(lua);
+        t.Boot();
+        lua.DoString("stops = 0 UdpManager.GetInstance().onStop = function() stops = stops + 1 end");
+        t.World.BroadcastQuit();
+        Assert.Equal(1.0, lua.DoString("return stops")[0]);
+        Shell.Net.UdpManager.DisposeInstance();
+    }
+
+    [Fact]
     public void Boot_measures_the_screen_keeps_it_awake_and_logs_the_sizes()
     {
         using var t = new ShellTestWorld(2436, 1125);

@@ -80,6 +80,29 @@ public sealed class UdpScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_a_script_removed_no_longer_fires_while_the_others_still_do()
+    {
+        InstallTable();
+        mLua.DoString($$"""
+            removed = 0
+            local function gone() removed = removed + 1 end
+            udp:RegisterCallback(12, gone)
+            udp:RemoveCallback(12, gone)
+            udp:Start('127.0.0.1', {{mPort}}) udp:PushMessage(12, '0012ab')
+            """);
+
+        var clock = Stopwatch.StartNew();
+        while (Lua("handled")[0] is 0.0 && clock.ElapsedMilliseconds < 5000)
+        {
+            UpdateManager.GetInstance().Update(0.001f);
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(new object?[] { true, 0.0 }, Lua("handled > 0, removed"));
+        mLua.DoString("udp:Stop()");
+    }
+
+    [Fact]
     public void The_message_bus_injects_text_and_byte_buffers_into_the_script_handler_at_once()
     {
         var buffer = new ByteBuffer("AB"u8.ToArray());

@@ -39,7 +39,8 @@ internal sealed class ContentFixture : IDisposable
         return port;
     }
 
-    public BuildResult Build(int resVersion)
+    /// <param name="resourcesPort">where the packaged configuration finds the resource server; none: a closed port.</param>
+    public BuildResult Build(int resVersion, int? resourcesPort = null)
     {
         Progress.Clear();
         return new ContentBuilder(new BuildOptions
@@ -49,7 +50,7 @@ internal sealed class ContentFixture : IDisposable
             SettingsFile = Path.Combine(RepoRoot(), "settings", "deployment.json"),
             ResVersion = resVersion,
             Progress = Progress.Add,
-            StandInPorts = mClosedPorts,
+            StandInPorts = resourcesPort is { } port ? new Dictionary<string, int>(mClosedPorts) { ["resources"] = port } : mClosedPorts,
         }).Build();
     }
 

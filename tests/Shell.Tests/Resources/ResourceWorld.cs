@@ -5,6 +5,7 @@ using Engine.Scene;
 using Shell.Core;
 using Shell.Net;
 using Shell.Resources;
+using Shell.Resources.Signing;
 
 namespace Shell.Tests.Resources;
 
@@ -25,6 +26,9 @@ internal sealed class ResourceWorld : IDisposable
             Platform = platform,
         };
         Directory.CreateDirectory(Facts.StreamingAssetsPath);
+        // a development build, as the hand-made servers of these tests sign nothing; a copied packaged app brings its own
+        Directory.CreateDirectory(Path.GetDirectoryName(UpdateTrust.PathIn(Facts.DataPath))!);
+        File.WriteAllBytes(UpdateTrust.PathIn(Facts.DataPath), UpdateTrust.Write(new UpdateTrust.Settings(null, AllowUnsigned: true)));
         World = new World(Facts);
         World.ErrorLog = Errors.Add;
         AssetManager.Instace.Release();

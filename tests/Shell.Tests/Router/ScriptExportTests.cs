@@ -52,6 +52,34 @@ public sealed class ScriptExportTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_callback_a_script_removed_no_longer_fires_while_the_others_still_do()
+    {
+        var router = mScope.Router;
+        mLua.DoString($$"""
+            local router = SocketManager.GetInstance()
+            hits = {}
+            local function gone(reply) hits[#hits + 1] = 'gone' end
+            local function kept(reply, request) hits[#hits + 1] = 'kept ' .. request:Get('text') end
+            router:RegisterCallback(900, 0, gone, false)
+            router:RegisterCallback(900, 0, kept, false)
+            router:RegisterCallback(900, 0, gone, false)
+            -- each removal takes one registration of the same function, handed in as a new delegate
+            router:RemoveCallback(900, 0, gone)
+            router:RemoveCallback(900, 0, gone)
+            router:Start("127.0.0.1", {{mPort}})
+            """);
+        Assert.True(mScope.PumpUntil(() => router.IsConnected));
+
+        router.PushMessage(900, 0, new ASObject { ["text"] = "a" }, 0);
+        Assert.True(mScope.PumpUntil(() => mLua.DoString("return #hits")[0] is 1.0));
+        router.PushMessage(900, 0, new ASObject { ["text"] = "b" }, 0);
+        Assert.True(mScope.PumpUntil(() => mLua.DoString("return #hits")[0] is 2.0));
+
+        Assert.Equal(new object?[] { "kept a", "kept b" }, mLua.DoString("return hits[1], hits[2]"));
+        mLua.DoString("SocketManager.GetInstance():Stop(false)");
+    }
+
+    [Fact]
     public void Scripts_read_and_change_the_player_record_and_the_login_flags()
     {
         GlobalModel.GetUser().resource = [new CommRewardVO { bid = UserValue.GoldBid, num = 12 }];

@@ -77,6 +77,40 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void CallMethodByNameTakesTypedArgumentsInheritedFunctionsAndMissingOnes()
+    {
+        mManager.Lua!.DoString("""
+            Base = { Join = function(...) local t = {} for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end return table.concat(t, '|'), select('#', ...) end }
+            Derived = setmetatable({}, { __index = Base })
+            Plain = { Join = Base.Join }
+            NotATable = 3
+            """);
+        Assert.Equal(new object?[] { "1|a|true|2.5", 4.0 }, Shell.Util.Util.CallMethod("Plain", "Join", 1, "a", true, 2.5));
+        Assert.Equal(new object?[] { "x|y", 2.0 }, Shell.Util.Util.CallMethod("Derived", "Join", "x", "y"));
+        Assert.Equal(new object?[] { "", 0.0 }, Shell.Util.Util.CallMethod("Plain", "Join"));
+        Assert.Null(Shell.Util.Util.CallMethod("Plain", "Missing", 1));
+        Assert.Null(Shell.Util.Util.CallMethod("NotATable", "Join", 1, 2, 3));
+        Assert.Null(Shell.Util.Util.CallMethod("Nowhere", "Join"));
+        // the stack is left as it was found
+        Assert.Equal(new object?[] { 3.0 }, mManager.Lua.DoString("return NotATable"));
+    }
+
+    [Theory]
+    [InlineData("Outer.Inner.Join", "1|two")]
+    [InlineData("Join", "1|two")]
+    [InlineData("Outer.Join", null)]
+    public void CallFunctionWithTypedArgumentsFindsDottedPathsAndGlobals(string path, string? joined)
+    {
+        mManager.Lua!.DoString("""
+            function Join(...) local t = {} for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end return table.concat(t, '|') end
+            Outer = { Inner = { Join = Join } }
+            """);
+        var results = mManager.CallFunction(path, 1, "two");
+        Assert.Equal(joined, results?[0]);
+        Assert.Equal(joined is null, results is null);
+    }
+
+    [Fact]
     public void ScriptErrorsReachTheShellWithTheScriptTraceback()
     {
         mManager.DoFile("Game.lua");

@@ -102,7 +102,7 @@ public sealed class ShellClassExportTests : IDisposable
     [InlineData("AssetURI.localAssetPath = '/tmp/'", "member 'localAssetPath' of AssetURI is read-only")]
     [InlineData("AssetURI.FrameworkRoot = '/tmp/'", "member 'FrameworkRoot' of AssetURI is read-only")]
     [InlineData("city.IsCorss = true", "member 'IsCorss' of CityController is read-only")]
-    [InlineData("MD5.Create().HashSize = 1", "member 'HashSize' of HashAlgorithm is read-only")]
+    [InlineData("MD5.Create().HashSize = 1", "member 'HashSize' of MD5 is read-only")]
     [InlineData("MD5.Create('SHA1')", "only MD5 is")]
     [InlineData("ByteBuffer.New('abc'):WriteInt(1)", "read mode")]
     public void Read_only_members_and_bad_use_raise_script_errors(string code, string message)
@@ -128,7 +128,8 @@ public sealed class ShellClassExportTests : IDisposable
         Assert.Null(Run("return FixVal.f_bit_cnt"));
         Assert.Null(Run("return AssetURI.OS"));
         Lua.SetGlobal("worker", new SceneObject(mWorld, "Worker").AddComponent<ThreadManager>());
-        Assert.Equal(new object?[] { null, true }, Lua.DoString("return worker.AddEvent, worker.Enabled"));
+        // the worker's script form of AddEvent is there; its native members are not
+        Assert.Equal(new object?[] { "function", null, true }, Lua.DoString("return type(worker.AddEvent), worker.StallTimeout, worker.Enabled"));
     }
 
     [Theory]

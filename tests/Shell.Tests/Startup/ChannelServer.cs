@@ -5,7 +5,10 @@ using System.Text;
 
 namespace Shell.Tests.Startup;
 
-/// <summary>A channel-list server on loopback that records every request line and answers with what the test says.</summary>
+/// <summary>
+/// A channel-list server on loopback that records every request line and answers with what the test says; it has no
+/// signatures (404 for ".sig" addresses, not recorded), so the clients run against it are development builds.
+/// </summary>
 internal sealed class ChannelServer : IDisposable
 {
     private readonly HttpListener mListener = new();
@@ -36,6 +39,13 @@ internal sealed class ChannelServer : IDisposable
             HttpListenerContext context;
             try { context = await mListener.GetContextAsync(); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            if (context.Request.Url?.AbsolutePath.EndsWith(".sig", StringComparison.Ordinal) == true)
+            {
+                // it signs nothing, like a plain server without signature files
+                context.Response.StatusCode = 404;
+                context.Response.Close();
+                continue;
+            }
             mRequests.Enqueue(context.Request.RawUrl ?? "");
             var bytes = Encoding.UTF8.GetBytes(mBody);
             context.Response.ContentLength64 = bytes.Length;

@@ -47,6 +47,8 @@ public sealed class BuiltContent : IAsyncLifetime
             OutputFolder = mContent.Output,
             SettingsFile = Path.Combine(ContentFixture.RepoRoot(), "settings", "deployment.json"),
             Package = "main",
+            // the channel lists of these tests come from hand-made servers that sign nothing
+            AllowUnsigned = true,
             StandInPorts = new Dictionary<string, int> { ["resources"] = Server.Port },
             Progress = _ => { },
         }).Build();

@@ -141,7 +141,8 @@ public sealed partial class SocketManager : ISocketListener
     {
         var key = MessageKeys.Message(dest, cmd);
         if (!mCallbackDelegates.TryGetValue(key, out var existing)) return;
-        var rest = existing - callback;
+        // a script function handed in again is a new delegate: compare the function
+        var rest = ScriptDelegates.RemoveLast(existing, callback);
         if (rest is null) mCallbackDelegates.Remove(key);
         else mCallbackDelegates[key] = rest;
     }
@@ -183,6 +184,9 @@ public sealed partial class SocketManager : ISocketListener
         PlayerPrompts.Current.ShowWaiting(OnRequestTimeout);
     }
 
+    /// <summary>The connect overlay's time-out, for whichever router is current when it fires (also after a return to login).</summary>
+    public static void StopCurrentForReconnect() => GetInstance().Stop(true);
+
     private bool ShowsIndicator(string key) => mConnectPolicy.TryGetValue(key, out var show) && show;
 
     /// <summary>
@@ -195,10 +199,13 @@ public sealed partial class SocketManager : ISocketListener
 
     private int[]? ScriptRoute(string key) => mLuaNetworks is not null && mLuaNetworks.ContainsKey(key) ? mCallbackLua.GetValueOrDefault(key) : null;
 
-    // No reply while the indicator waited: the connection is treated as lost. Unless the server kept the client
-    // busy meanwhile: received events still wait for delivery (one per frame), or the queue filled up and reading
-    // paused, so the reply may be in the network behind them. Then the wait starts again.
-    private void OnRequestTimeout()
+    // No reply while the indicator waited: the connection of whichever router is current is treated as lost.
+    private static void OnRequestTimeout() => GetInstance().TimeOutRequests();
+
+    // Unless the server kept the client busy meanwhile: received events still wait for delivery (one per frame),
+    // or the queue filled up and reading paused, so the reply may be in the network behind them. Then the wait
+    // starts again.
+    private void TimeOutRequests()
     {
         if (mSocketClient is { AwaitingReplies: > 0 } client && (client.QueuedEvents > 0 || client.ReadingPauses != mPausesAtWait))
         {

@@ -127,7 +127,8 @@ public sealed partial class UdpManager : IUDPListener
     public void RemoveCallback(int cmd, UdpCallback callback)
     {
         if (!mCallbackDelegates.TryGetValue(cmd, out var existing)) return;
-        var rest = existing - callback;
+        // a script function handed in again is a new delegate: compare the function
+        var rest = ScriptDelegates.RemoveLast(existing, callback);
         if (rest is null) mCallbackDelegates.Remove(cmd);
         else mCallbackDelegates[cmd] = rest;
     }

@@ -1,3 +1,4 @@
+using Engine.Input;
 using Engine.Scene;
 using ScriptBinding;
 using Shell.Util;
@@ -53,7 +54,29 @@ public sealed class LuaAnimator : Behaviour, IAnimationEventReceiver
         if (clipEvent.Function == EventFunction) AnimatorEvent(clipEvent.Data);
     }
 
+    /// <summary>
+    /// The held keys that play "CardAttack" + number, in the order they are checked: keypad 1–9 for 1–9, then
+    /// Q W E R T Y U I O for 10–18. Names the engine's key list lacks are left out.
+    /// </summary>
+    public static readonly IReadOnlyList<(Key Key, int Number)> AttackKeys =
+        new[] { "Keypad1", "Keypad2", "Keypad3", "Keypad4", "Keypad5", "Keypad6", "Keypad7", "Keypad8", "Keypad9", "Q", "W", "E", "R", "T", "Y", "U", "I", "O" }
+            .Select((name, i) => (Found: Enum.TryParse<Key>(name, out var key), Key: key, Number: i + 1))
+            .Where(k => k.Found).Select(k => (k.Key, k.Number)).ToArray();
+
+    public const string AttackStatePrefix = "CardAttack";
+
     protected override void OnStart() => anim = SceneObject.GetComponent<Animator>();
+
+    protected override void OnFrame()
+    {
+        var input = SceneObject.World.Input;
+        foreach (var (key, number) in AttackKeys)
+        {
+            if (!input.GetKey(key)) continue;
+            SetAnimation(AttackStatePrefix + number);
+            return;
+        }
+    }
 
     protected override void OnDestroy()
     {

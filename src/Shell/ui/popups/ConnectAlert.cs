@@ -27,7 +27,7 @@ public sealed class ConnectAlert : Behaviour
     private UIDelayCall? mDelay;
     private bool mCheck = true;
 
-    /// <summary>What the time-out does after logging: the message router points this at its socket stop with reconnect.</summary>
+    /// <summary>What the time-out does after logging; unset, it stops the current game socket with reconnect requested.</summary>
     public static Action? TimeoutAction { get; set; }
 
     /// <summary>The live instance, or none before the first show or after the scene destroyed it.</summary>
@@ -66,7 +66,8 @@ public sealed class ConnectAlert : Behaviour
     private static void OnTimeout()
     {
         Logger.Log("request timeout...");
-        TimeoutAction?.Invoke();
+        // also when a script showed the overlay before any request set the action
+        (TimeoutAction ?? Net.SocketManager.StopCurrentForReconnect)();
     }
 
     public void Close()
