@@ -19,6 +19,11 @@ catch (ArgumentException e)
     Console.Error.WriteLine(LaunchOptions.Usage);
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
 
 Directory.CreateDirectory(options.DataFolder);
 Config.IsLog |= options.Log;
@@ -28,9 +33,8 @@ if (options.Languages is { } languages)
     Config.Language = languages;
 }
 
-using IWindowBackend backend = options.Headless
-    ? new HeadlessBackend(options.Width, options.Height)
-    : new RaylibWindowBackend(options.Width, options.Height, Config.AppName, 60, options.Multisample);
+var remembered = options.Headless ? null : WindowPlacement.Load(options.DataFolder, line => Console.Error.WriteLine(line));
+using IWindowBackend backend = options.Headless ? new HeadlessBackend(options.Width, options.Height) : OpenWindow();
 
 // without a window there is nothing to hear either; a window without a sound card says so once and runs silent
 using IAudioDevice audio = options.Headless ? new TrackingAudioDevice() : RaylibAudioDevice.Open(line => Console.Error.WriteLine(line));
@@ -49,6 +53,8 @@ world.Scenes.Loaded += name =>
 {
     if (name != SceneName.MAIN) return;
     var root = UiFactory.CreateRoot(world, "UI Root");
+    // narrower windows than the design see its full width; resizes are followed
+    root.SceneObject.GetComponentInChildren<UiCamera>()?.SceneObject.AddComponent<UICameraAdjustor>();
     if (options.Overlay) DebugLogPanel.AddTo(root);
 };
 GalleryScene.Register(world);
@@ -64,4 +70,16 @@ var host = new GameHost(world, backend, new HostOptions
 });
 host.Run();
 world.Preferences.Save();
+if (backend is RaylibWindowBackend window) WindowPlacement.Save(options.DataFolder, window.WindowedBounds, line => Console.Error.WriteLine(line));
 return 0;
+
+RaylibWindowBackend OpenWindow()
+{
+    var (width, height) = !options.SizeGiven && remembered is { } r
+        ? (Math.Max(r.Width, WindowPlacement.MinimumWidth), Math.Max(r.Height, WindowPlacement.MinimumHeight))
+        : (options.Width, options.Height);
+    // a smaller size asked for on the command line is kept (to try small windows); the user cannot drag below it
+    var minimum = (Math.Min(WindowPlacement.MinimumWidth, width), Math.Min(WindowPlacement.MinimumHeight, height));
+    var position = remembered is { } p ? (p.X, p.Y) : ((int, int)?)null;
+    return new RaylibWindowBackend(width, height, Config.AppName, 60, options.Multisample, position, minimum);
+}

@@ -16,7 +16,7 @@ public class LoginWindowTests
     // layout positions of the script screens at 1334 × 750, as window pixels from the top-left
     private const int AccountX = 957, AccountY = 285, PasswordY = 375;
     private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
-    private const int NameX = 717, NameY = 295, FemaleX = 817, FemaleY = 385, CreateX = 667, CreateY = 515;
+    private const int NameX = 717, NameY = 309, FemaleX = 817, FemaleY = 399, CreateX = 667, CreateY = 529;
     private const int AttributeX = 537, SignX = 797, CityButtonsY = 693;
     private const int NewNameX = 607, NewNameY = 514, RenameX = 841, LogoutX = 667, LogoutY = 587, AttributeCloseX = 942, AttributeCloseY = 149;
     private const int SignButtonX = 667, SignButtonY = 555, SignCloseX = 1022, SignCloseY = 219;
@@ -48,20 +48,33 @@ public class LoginWindowTests
             // the screen fetches its server list after it shows; register and login need a server
             mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20));
             Thread.Sleep(1000);
-            TypeAccount(account);
+            // the account goes through the system clipboard: typed, cut (the field empties) and pasted back;
+            // Tab moves to the password
+            Pointer.Click(AccountX, AccountY);
+            Pointer.Type(account);
+            Pointer.Press("ctrl+a");
+            Pointer.Press("ctrl+x");
+            Pointer.Press("ctrl+v");
+            Pointer.Press("Tab");
+            Pointer.Type("pw1234");
             Pointer.Click(RegisterX, RegisterY);
             mRun.WaitFor("注册返回: ok:" + account, TimeSpan.FromSeconds(20));
-            Pointer.Click(LoginX, LoginY);
+            // Enter in a field is the screen's main action; quick clicks after it send nothing more
+            Pointer.Click(AccountX, PasswordY);
+            Pointer.Press("Return");
+            Pointer.Clicks(LoginX, LoginY, 5);
 
             mRun.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
+            Assert.Equal(1, mRun.Count("发送数据: 99 - 1 - "));
             Thread.Sleep(1000);
             Pointer.Click(NameX, NameY);
             Pointer.Type(hero);
             Pointer.Click(FemaleX, FemaleY);
-            Pointer.Click(CreateX, CreateY);
+            Pointer.Clicks(CreateX, CreateY, 5);
 
             // the first entry downloads the data package, reads its tables and opens the city
             mRun.WaitFor("City: " + hero + " entered the city", TimeSpan.FromSeconds(40));
+            Assert.Equal(1, mRun.Count("发送数据: 1 - 1 - "));
             Assert.Equal(1, mRun.Count("Load XML: "));
             Assert.Equal(0, mRun.Count("its scripts are not searched"));
             Assert.True(File.Exists(Path.Combine(data, "assetbundle", "zip.ab")), "the data package is not on disk");
@@ -89,7 +102,9 @@ public class LoginWindowTests
             Pointer.Click(LogoutX, LogoutY);
             mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20), 2);
             Thread.Sleep(1000);
-            TypeAccount(account);
+            // the account name is remembered after a return to login (the password is not)
+            Pointer.Click(AccountX, PasswordY);
+            Pointer.Type("pw1234");
             Pointer.Click(LoginX, LoginY);
             mRun.WaitFor("City: " + renamed + " entered the city", TimeSpan.FromSeconds(30));
             Assert.Equal(1, mRun.Count("Load XML: "));
@@ -121,6 +136,8 @@ public class LoginWindowTests
     private void TypeAccount(string account)
     {
         Pointer.Click(AccountX, AccountY);
+        // the remembered name is selected away first
+        Pointer.Press("ctrl+a");
         Pointer.Type(account);
         Pointer.Click(AccountX, PasswordY);
         Pointer.Type("pw1234");
@@ -157,7 +174,7 @@ public class LoginWindowTests
     /// run.sh starts the stand-ins on the fixed ports of build.json; closed connections of an earlier run keep a port
     /// unbindable for a while, so wait until every one of them can be listened on.
     /// </summary>
-    private static void WaitForFreePorts(string repo, TimeSpan limit)
+    internal static void WaitForFreePorts(string repo, TimeSpan limit)
     {
         using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "content", "build.json")));
         var ports = build.RootElement.GetProperty("standIns").EnumerateObject().Select(p => p.Value.GetInt32()).ToList();

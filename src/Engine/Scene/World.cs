@@ -124,6 +124,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        Input.BeginFrame();
         Time.Advance(unscaledDelta);
         RunStarts();
 

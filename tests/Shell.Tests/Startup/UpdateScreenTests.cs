@@ -138,6 +138,26 @@ public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<Buil
     }
 
     [Fact]
+    public void The_hero_never_covers_the_status_text_wherever_it_runs_along_the_bar()
+    {
+        using var world = FreshDevice();
+        File.Delete(world.ConfigFile);
+        world.Boot();
+        world.RunUntil(() => world.Screen.HeroSpine is not null, "the hero figure");
+        world.Screen.SetTips("正在检查资源版本，请稍候");
+        var bar = world.Screen.HeroSpine!.Transform.Parent!;
+        var tips = bar.Find("Bar/Tips1")!;
+        for (var value = 0f; value <= 1f; value += 0.125f)
+        {
+            world.Screen.SetBar(value);
+            var hero = Widgets.WidgetMath.CalculateRelativeBounds(bar, world.Screen.HeroSpine.Transform);
+            var text = Widgets.WidgetMath.CalculateRelativeBounds(bar, tips);
+            var overlap = hero.Min.X < text.Max.X && text.Min.X < hero.Max.X && hero.Min.Y < text.Max.Y && text.Min.Y < hero.Max.Y;
+            Assert.False(overlap, $"at {value} the hero {hero.Min}..{hero.Max} covers the status text {text.Min}..{text.Max}");
+        }
+    }
+
+    [Fact]
     public void A_failed_list_fetch_shows_the_alert_and_its_button_checks_again()
     {
         using var channels = new ChannelServer(ChannelServer.ChannelTxt(content.Server.BaseAddress, resVersion: 99));
