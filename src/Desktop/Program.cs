@@ -1,4 +1,5 @@
 using Desktop;
+using Desktop.DevTools;
 using Engine.Audio;
 using Engine.Desktop;
 using Engine.Hosting;
@@ -41,7 +42,13 @@ using IAudioDevice audio = options.Headless ? new TrackingAudioDevice() : Raylib
 
 var facts = AppFacts.ForDesktop(options.DataFolder, options.AppFolder ?? LaunchOptions.PackagedAppFolder(AppContext.BaseDirectory));
 using var world = new World(facts, backend.Device);
-world.ErrorLog = line => Console.Error.WriteLine(line);
+var dev = options.Dev ? new DevSession() : null;
+if (dev is not null) Shell.Script.ScriptErrors.Shown = dev.ReportError;
+world.ErrorLog = line =>
+{
+    Console.Error.WriteLine(line);
+    dev?.ReportError(line);
+};
 AudioSystem.For(world).Device = audio;
 world.Screen.SetSize(backend.Width, backend.Height);
 world.AddRenderer(new ClearScreen());
@@ -56,6 +63,7 @@ world.Scenes.Loaded += name =>
     // narrower windows than the design see its full width; resizes are followed
     root.SceneObject.GetComponentInChildren<UiCamera>()?.SceneObject.AddComponent<UICameraAdjustor>();
     if (options.Overlay) DebugLogPanel.AddTo(root);
+    dev?.AddTo(world, root, options.Watch);
 };
 GalleryScene.Register(world);
 AlertDemoScene.Register(world);

@@ -35,7 +35,9 @@ public class LoginWindowTests
         var data = Path.Combine(folder, "data");
         var info = new ProcessStartInfo(Path.Combine(repo, "run.sh")) { WorkingDirectory = repo };
         foreach (var a in new[] { "--data", data, "--frames", "200000" }) info.ArgumentList.Add(a);
-        info.Environment["GAME_DEPLOYMENT_SETTINGS"] = SettingsForStandIns(repo, folder);
+        // run.sh names the settings the content build filled with the stand-in ports; the accounts stay out of its store
+        info.Environment.Remove("GAME_DEPLOYMENT_SETTINGS");
+        info.Environment["STANDIN_DATA"] = Path.Combine(folder, "standin-data");
         mRun = new RunningClient(info);
         // the stand-ins keep accounts and characters between runs: a fresh account and names each time
         var account = "t" + Random.Shared.Next(100000, 999999);
@@ -143,32 +145,7 @@ public class LoginWindowTests
         Pointer.Type("pw1234");
     }
 
-    /// <summary>F12 in the window: the client saves the frame and names the file.</summary>
-    private ImageResult Shot()
-    {
-        var before = mRun.Count("Screenshot: ");
-        Pointer.Press("F12");
-        mRun.WaitFor("Screenshot: ", TimeSpan.FromSeconds(10), before + 1);
-        var line = mRun.Lines.Where(l => l.StartsWith("Screenshot: ", StringComparison.Ordinal)).Last();
-        var image = ImageResult.FromMemory(File.ReadAllBytes(line["Screenshot: ".Length..]), ColorComponents.RedGreenBlue);
-        Assert.Equal((1334, 750), (image.Width, image.Height));
-        return image;
-    }
-
-    /// <summary>The repository's deployment settings with the account services at the account stand-in of build.json.</summary>
-    private static string SettingsForStandIns(string repo, string folder)
-    {
-        var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(repo, "settings", "deployment.json")))!;
-        using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "content", "build.json")));
-        var host = build.RootElement.GetProperty("standInHost").GetString();
-        var port = build.RootElement.GetProperty("standIns").GetProperty("account").GetInt32();
-        values["AccountServicePort"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        values["LarkHost"] = host + ":" + port;
-        values["DevRegisterUrl"] = "http://" + host + ":" + port + "/api/test/register.php";
-        var path = Path.Combine(folder, "deployment.json");
-        File.WriteAllText(path, JsonSerializer.Serialize(values));
-        return path;
-    }
+    private ImageResult Shot() => mRun.Screenshot();
 
     /// <summary>
     /// run.sh starts the stand-ins on the fixed ports of build.json; closed connections of an earlier run keep a port

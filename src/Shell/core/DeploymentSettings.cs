@@ -71,10 +71,14 @@ public sealed class DeploymentSettings
     /// <summary>Forgets the settings in use: the next use reads the file again (tests and tools).</summary>
     public static void Forget() => mCurrent = null;
 
-    public string Get(string key) =>
-        mValues.TryGetValue(key, out var value)
-            ? value
-            : throw new KeyNotFoundException($"Deployment setting '{key}' is missing from {mPath}.");
+    public string Get(string key)
+    {
+        if (!mValues.TryGetValue(key, out var value)) throw new KeyNotFoundException($"Deployment setting '{key}' is missing from {mPath}.");
+        // the repository's file names the stand-ins as "{{account}}"; only the content build's copy has their ports
+        if (value.Contains("{{", StringComparison.Ordinal))
+            throw new KeyNotFoundException($"Deployment setting '{key}' is the unfilled template \"{value}\"; the content build writes the filled settings to out/content/{FileName} (run.sh names them in {PathVariable}).");
+        return value;
+    }
 
     /// <summary>The value of an optional setting, or none.</summary>
     public string? GetOrDefault(string key) => mValues.GetValueOrDefault(key);

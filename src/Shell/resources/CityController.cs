@@ -105,7 +105,7 @@ public class CityController : Controller
         job.evParams.Add(file.Url);
         job.evParams.Add(file.LocalFile);
         job.evParams.Add(file.Digest);
-        job.evParams.Add(FileDownload.MaxBytesFor(file.SizeKiB).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        job.evParams.Add(file.MaxBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         mThreadMgr!.AddEvent(job, OnThreadCompleted);
     }
 

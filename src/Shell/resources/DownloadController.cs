@@ -308,7 +308,7 @@ public partial class DownloadController : Controller
     {
         downMaxCount = needFiles.Count;
         if (needFiles.Count > 0 && !RequireWorker()) yield break;
-        var batch = new DownloadBatch(needFiles, DownloadBatch.ConfiguredParallelism(), f => BeginDownload(f.Url, f.LocalFile, f.Digest, FileDownload.MaxBytesFor(f.SizeKiB)));
+        var batch = new DownloadBatch(needFiles, DownloadBatch.ConfiguredParallelism(), f => BeginDownload(f.Url, f.LocalFile, f.Digest, f.MaxBytes));
         lock (mFlowLock)
         {
             mBatch = batch;

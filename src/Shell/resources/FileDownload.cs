@@ -56,6 +56,7 @@ internal sealed class FileDownload(HttpClient client, string url, string target,
                     if (received > maxBytes) return $"the body runs past the {maxBytes} bytes allowed";
                     await file.WriteAsync(buffer.AsMemory(0, read), stall.Token).ConfigureAwait(false);
                     hash.AppendData(buffer, 0, read);
+                    Shell.Net.NetCounters.AddHttpReceived(read);
                     progress(received, Speed(received, watch.Elapsed.TotalSeconds));
                 }
             }

@@ -50,6 +50,7 @@ public static class ResourceCheck
             {
                 if (bytes.Length + read > maxBytes) return (null, $"the answer is longer than the {maxBytes} bytes allowed");
                 bytes.Write(chunk, 0, read);
+                Shell.Net.NetCounters.AddHttpReceived(read);
             }
             return (bytes.ToArray(), null);
         }
