@@ -160,7 +160,7 @@ public sealed class HostileServerTests(ITestOutputHelper output) : IDisposable
     public void Gzip_frames_that_inflate_to_hostile_bodies_keep_memory_bounded_and_all_arrive()
     {
         const int frames = 40;
-        ConnectAndRequest();
+        mScope.Connect(mPeer.Port); // no request waits: a slow flood may take longer than a request time-out
         // half a mebibyte of empty objects per frame from about half a kilobyte of gzip
         var inflated = HostileBodies.Build("empty sealed objects", 256 * 1024);
         var frame = Frames.Server(0, PushDest, PushCmd + 2, 1, Frames.Gzip(inflated));
@@ -178,7 +178,7 @@ public sealed class HostileServerTests(ITestOutputHelper output) : IDisposable
         var clock = Stopwatch.StartNew();
         while (arrived.Count < frames)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"stuck after {arrived.Count} frames");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60) && Router.IsConnected, $"stuck after {arrived.Count} frames, connected {Router.IsConnected}");
             mScope.Frame(FrameTime);
             peak = Math.Max(peak, RetainedBytes() - baseline);
         }
@@ -187,6 +187,7 @@ public sealed class HostileServerTests(ITestOutputHelper output) : IDisposable
         Assert.True(peak < bound, $"{peak} bytes retained");
         Assert.All(arrived, Assert.Null); // the body is an array, not an object: handlers get no response object
         Assert.Empty(mScope.Prompts.Alerts);
+        Assert.True(Router.IsConnected);
     }
 
     public static TheoryData<string, bool> WaitedRequests => new()
