@@ -13,6 +13,8 @@ public sealed class StoreData
     public Dictionary<string, UserValue> Characters { get; set; } = new(StringComparer.Ordinal);
     /// <summary>Daily sign-in runs by account id (decimal text).</summary>
     public Dictionary<string, StoredSignIn> SignIns { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>The last day (days since 1970, UTC) each character got the day's order refill and VIP points, by account id.</summary>
+    public Dictionary<string, int> DailyGrants { get; set; } = new(StringComparer.Ordinal);
     /// <summary>Owned heroes by account id (decimal text); a character without an entry has not been given its roster yet.</summary>
     public Dictionary<string, List<StoredHero>> Heroes { get; set; } = new(StringComparer.Ordinal);
 }

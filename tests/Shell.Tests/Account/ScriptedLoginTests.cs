@@ -110,7 +110,7 @@ public sealed class ScriptedLoginTests : IDisposable
         Assert.Equal(LoginModel.CHANGE_NAME_SUCCEED + ":", mNotes[1]);
         Assert.Equal("青云", user.nickname);
 
-        // a restarted server still knows the account and its character
+        // a restarted server still knows the account and its character; the day's points came already
         SocketManager.GetInstance().Stop(false);
         mGame.Dispose();
         mGame = new StandInProcess("game", "--port", "0", "--data", mData);
@@ -118,8 +118,20 @@ public sealed class ScriptedLoginTests : IDisposable
         Assert.Equal(2, LogIn().status);
         mModel.DoRawEnter();
         Await("1-2");
-        Assert.True(mScope.PumpUntil(() => user.vip_point == 10), "vip " + user.vip_point);
+        Assert.False(mScope.PumpUntil(() => user.vip_point != 5, 500), "vip " + user.vip_point);
         Assert.Equal("青云", user.nickname);
+
+        // the next day's first enter brings them again
+        var key = info.user_id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        new AccountStore(mData).Update(data =>
+        {
+            data.DailyGrants[key] -= 1;
+            return (0, true);
+        });
+        LogIn();
+        mModel.DoRawEnter();
+        Await("1-2");
+        Assert.True(mScope.PumpUntil(() => user.vip_point == 10), "vip " + user.vip_point);
     }
 
     [Fact]

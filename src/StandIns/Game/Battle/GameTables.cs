@@ -22,16 +22,6 @@ public sealed class GameTables
         Stages = Read<Level>(folder, l => l.id),
     };
 
-    /// <summary>The folder of "--tables DIR", or the tables beside the program.</summary>
-    public static string Folder(string[] args)
-    {
-        for (var i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--tables") return args[i + 1];
-        }
-        return DefaultFolder;
-    }
-
     private static Dictionary<int, T> Read<T>(string folder, Func<T, int> id) where T : class
     {
         var name = typeof(T).Name;
