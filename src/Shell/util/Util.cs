@@ -52,6 +52,55 @@ public sealed partial class Util
         null => null,
     };
 
+    /// <summary>
+    /// Calls the script function <paramref name="func"/> of the global table <paramref name="module"/> and reads its
+    /// first result as <typeparamref name="TResult"/>; through the script host without an array or a box. False, with
+    /// the default, without a script host or function. Nothing or nil gives the default; a value of another kind raises
+    /// <see cref="LuaScriptException"/>.
+    /// </summary>
+    public static bool TryCallMethod<TResult>(string module, string func, out TResult? result) => ScriptManager.ScriptHost switch
+    {
+        Script.LuaManager lua => lua.TryCallMethod(module, func, out result),
+        var host => FirstResult(host?.CallFunction(module + "." + func), module, func, out result),
+    };
+
+    public static bool TryCallMethod<T1, TResult>(string module, string func, T1 a1, out TResult? result) => ScriptManager.ScriptHost switch
+    {
+        Script.LuaManager lua => lua.TryCallMethod(module, func, a1, out result),
+        var host => FirstResult(host?.CallFunction(module + "." + func, a1), module, func, out result),
+    };
+
+    public static bool TryCallMethod<T1, T2, TResult>(string module, string func, T1 a1, T2 a2, out TResult? result) => ScriptManager.ScriptHost switch
+    {
+        Script.LuaManager lua => lua.TryCallMethod(module, func, a1, a2, out result),
+        var host => FirstResult(host?.CallFunction(module + "." + func, a1, a2), module, func, out result),
+    };
+
+    public static bool TryCallMethod<T1, T2, T3, TResult>(string module, string func, T1 a1, T2 a2, T3 a3, out TResult? result) => ScriptManager.ScriptHost switch
+    {
+        Script.LuaManager lua => lua.TryCallMethod(module, func, a1, a2, a3, out result),
+        var host => FirstResult(host?.CallFunction(module + "." + func, a1, a2, a3), module, func, out result),
+    };
+
+    public static bool TryCallMethod<T1, T2, T3, T4, TResult>(string module, string func, T1 a1, T2 a2, T3 a3, T4 a4, out TResult? result) => ScriptManager.ScriptHost switch
+    {
+        Script.LuaManager lua => lua.TryCallMethod(module, func, a1, a2, a3, a4, out result),
+        var host => FirstResult(host?.CallFunction(module + "." + func, a1, a2, a3, a4), module, func, out result),
+    };
+
+    // another host's converted results: the first, when it is a TResult
+    private static bool FirstResult<TResult>(object?[]? results, string module, string func, out TResult? result)
+    {
+        result = default;
+        if (results is null) return false;
+        switch (results is [var first, ..] ? first : null)
+        {
+            case null: return true;
+            case TResult typed: result = typed; return true;
+            case var other: throw new LuaScriptException($"{module}.{func} returned {other.GetType().Name} where {typeof(TResult).Name} was expected", null, 2);
+        }
+    }
+
     /// <summary>The script function <paramref name="func"/> of the global table <paramref name="module"/>, which the caller releases; none without a script host or function.</summary>
     public static LuaFunction? GetMethod(string module, string func) =>
         ScriptManager.ScriptHost?.GetFunction(module + "." + func);
