@@ -40,8 +40,12 @@ public sealed unsafe partial class LuaState
         {
             PushCachedName(L, function);
             lua_rawget(L, -2);
-            lua_remove(L, -2);
-            if (lua_type(L, -1) == LUA_TFUNCTION) return true;
+            if (lua_type(L, -1) == LUA_TFUNCTION)
+            {
+                // the table stays below the function: one native call less than removing it
+                call.FunctionIndex = call.HandlerIndex + 2;
+                return true;
+            }
         }
         lua_settop(L, call.HandlerIndex);
         if (LookUpProtected(L, call.HandlerIndex, module.Text + "." + function.Text)) return true;
@@ -216,13 +220,16 @@ public sealed unsafe partial class LuaState
     {
         var L = call.L;
         var idx = call.Result(0);
-        var type = lua_type(L, idx);
-        if (type is LUA_TNIL or LUA_TNONE) return default;
         if (typeof(T) == typeof(double) || typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T) == typeof(float))
         {
-            if (type == LUA_TNUMBER) return LuaStack.To<T>(L, idx);
+            // numbers (numeric strings convert, as in Lua) and nil; only a zero needs a look at the kind
+            var v = lua_tonumber(L, idx);
+            if (v == 0 && lua_isnumber(L, idx) == 0 && lua_type(L, idx) is not (LUA_TNIL or LUA_TNONE)) throw WrongResult(L, idx, typeof(T), module, function);
+            return LuaStack.FromNumber<T>(v);
         }
-        else if (typeof(T) == typeof(bool))
+        var type = lua_type(L, idx);
+        if (type is LUA_TNIL or LUA_TNONE) return default;
+        if (typeof(T) == typeof(bool))
         {
             if (type == LUA_TBOOLEAN) return LuaStack.To<T>(L, idx);
         }

@@ -77,6 +77,9 @@ public sealed class ScriptManager
     /// <summary>The script host, when one is registered.</summary>
     public static IScriptHost? ScriptHost => (IScriptHost?)mScriptHostEntry;
 
+    /// <summary>The script host when it is the Lua one (a single type compare, for the by-name calls).</summary>
+    internal static LuaManager? LuaScriptHost => mScriptHostEntry as LuaManager;
+
     public static LuaManager? LuaManager => GetInstance().GetManager<LuaManager>(ManagerName.Lua);
 
     public static MessageManager? MessageManager => GetInstance().GetManager<MessageManager>(ManagerName.Message);
