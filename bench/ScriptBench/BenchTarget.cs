@@ -14,6 +14,18 @@ public sealed class BenchTarget
 
     [ScriptMember] public double Value { get; set; } = 1;
 
+    [ScriptMember] public static double Length(string s) => s.Length;
+
+    /// <summary>Calls the script back once per call.</summary>
+    [ScriptMember] public static double Apply(LuaFunction f, double x) => f.Call<double, double>(x);
+
+    [ScriptMember]
+    public double Absorb(BenchTarget other)
+    {
+        mSum += other.Value;
+        return mSum;
+    }
+
     [ScriptMember]
     public double Accumulate(double x)
     {

@@ -5,7 +5,7 @@ internal interface IBridge : IDisposable
 {
     string Name { get; }
 
-    /// <summary>The runners by case name, in <see cref="Cases.All"/> order.</summary>
+    /// <summary>The runners by case name, in <see cref="Cases.All"/> order (the other bridges may leave out the last ones).</summary>
     IReadOnlyList<(string Case, Action<int> Run)> Runners { get; }
 }
 
@@ -16,8 +16,11 @@ internal static class Cases
     public const string InstanceCall = "script -> instance method";
     public const string PropertyRead = "script reads instance property";
     public const string BooleanCall = "script -> static C# (boolean)";
+    public const string StringCall = "script -> static C# (string)";
+    public const string ObjectCall = "script -> instance method (object argument)";
+    public const string CallbackCall = "script -> C# calling a script function back";
 
-    public static readonly string[] All = [StaticCall, ScriptCall, InstanceCall, PropertyRead, BooleanCall];
+    public static readonly string[] All = [StaticCall, ScriptCall, InstanceCall, PropertyRead, BooleanCall, StringCall, ObjectCall, CallbackCall];
 
     /// <summary>The Lua loops shared by every bridge (Lua 5.1 and 5.4 alike).</summary>
     public const string Script = """
@@ -36,6 +39,21 @@ internal static class Cases
           local b = true
           for i = 1, n do b = BenchTarget.Flip(b) end
           return b
+        end
+        function string_loop(n)
+          local s = 0
+          for i = 1, n do s = s + BenchTarget.Length("hello") end
+          return s
+        end
+        function object_loop(n)
+          local o, p, s = target, other, 0
+          for i = 1, n do s = o:Absorb(p) end
+          return s
+        end
+        function callback_loop(n)
+          local f, s = function(x) return x + 1 end, 0
+          for i = 1, n do s = s + BenchTarget.Apply(f, i) end
+          return s
         end
         function property_loop(n)
           local o, s = target, 0

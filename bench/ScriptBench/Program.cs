@@ -18,10 +18,13 @@ if (args is ["--by-name"]) return ByNameCalls.Run();
 
 // ours against the bare callbacks in one process (both LuaJIT), alternating, for a ratio the machine's load
 // does not skew
-if (args is ["--paired"])
+if (args is ["--paired"] or ["--paired", "--crowd"])
 {
+    // the library is loaded by the first state; reserving the room near it must come after that, before any trace
     using var bare = new BareCallbacks();
     using var ours = new OurBinding();
+    if (args is [_, "--crowd"]) Console.Error.WriteLine($"reserved {JitRangeCrowd.Fill() / 1024} KB near the LuaJIT library");
+    else Console.Error.WriteLine($"free near the LuaJIT library: {JitRangeCrowd.FreeNearLibrary() / 1024} KB");
     for (var i = 0; i < Cases.All.Length; i++)
     {
         var ratio = Harness.PairedRatio(bare.Runners[i].Run, ours.Runners[i].Run);

@@ -1,24 +1,29 @@
+using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Draws the engine's triangle batches through raylib's immediate batcher.</summary>
+/// <summary>
+/// Draws the engine's indexed triangle batches with raylib's default shader, one indexed draw per batch
+/// (<see cref="RaylibGeometryStream"/>); raylib's own batcher only carries what raylib draws itself.
+/// </summary>
 public sealed unsafe class RaylibRenderDevice : IRenderDevice
 {
-    private const int QuadsMode = 7;
-    private const int ChunkTriangles = 1024;
     private readonly Dictionary<int, Texture2D> mTextures = new();
+    private RaylibGeometryStream? mStream;
+    private bool mStateReady;
     private int mBoundTexture = -1;
     private PixelRect? mScissor;
-    private int mDrawCalls;
+    private int mDrawCalls, mTriangles;
 
     public int LastFrameDrawCalls { get; private set; }
+    public int LastFrameTriangles { get; private set; }
 
     public void BeginFrame(int width, int height)
     {
         mDrawCalls = 0;
-        mBoundTexture = -1;
+        mTriangles = 0;
         Raylib.BeginDrawing();
         // mirrored widgets (negative scale) flip their winding; nothing 2D should be culled
         Rlgl.DisableBackfaceCulling();
@@ -28,6 +33,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
+        LeaveDrawingState();
         fixed (byte* data = rgba)
         {
             var image = new Image
@@ -48,19 +54,21 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (!mTextures.TryGetValue(texture.Id, out var tex)) return;
-        Flush();
+        LeaveDrawingState();
         fixed (byte* data = rgba) Raylib.UpdateTextureRec(tex, new Rectangle(x, y, width, height), data);
     }
 
     public void DestroyTexture(TextureHandle texture)
     {
-        if (mTextures.Remove(texture.Id, out var tex)) Raylib.UnloadTexture(tex);
+        if (!mTextures.Remove(texture.Id, out var tex)) return;
+        LeaveDrawingState();
+        Raylib.UnloadTexture(tex);
     }
 
     public void SetScissor(PixelRect? rect)
     {
         if (rect == mScissor) return;
-        Flush();
+        LeaveDrawingState();
         mScissor = rect;
         if (rect is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
         else Raylib.EndScissorMode();
@@ -68,52 +76,65 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
     {
+        if (indices.Length < 3) return;
+        if (!mStateReady) EnterDrawingState();
         var id = texture.IsValid ? texture.Id : (int)Rlgl.GetTextureIdDefault();
         if (id != mBoundTexture)
         {
-            // a fresh batch entry per texture: rlgl keeps stale modes in entries it opens itself
-            Flush();
+            Rlgl.EnableTexture((uint)id);
             mBoundTexture = id;
-            mDrawCalls++;
         }
-        // triangles go out as quads with the last corner repeated, the mode rlgl's batch indexes natively
-        for (var start = 0; start < indices.Length; start += ChunkTriangles * 3)
-        {
-            var end = Math.Min(indices.Length, start + ChunkTriangles * 3);
-            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
-            Rlgl.Begin(QuadsMode);
-            Rlgl.SetTexture((uint)id);
-            for (var i = start; i + 2 < end; i += 3)
-            {
-                Emit(vertices[indices[i]]);
-                Emit(vertices[indices[i + 1]]);
-                var last = vertices[indices[i + 2]];
-                Emit(last);
-                Emit(last);
-            }
-            Rlgl.End();
-        }
-    }
-
-    private static void Emit(in Vertex2D v)
-    {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        mStream!.Draw(vertices, indices);
+        mDrawCalls++;
+        mTriangles += indices.Length / 3;
     }
 
     public void EndFrame()
     {
         if (mScissor is not null) SetScissor(null);
-        Flush();
+        LeaveDrawingState();
         LastFrameDrawCalls = mDrawCalls;
+        LastFrameTriangles = mTriangles;
     }
 
-    private static void Flush() => Rlgl.DrawRenderBatchActive();
+    /// <summary>
+    /// Takes over from raylib's batcher: what it holds is drawn first, then its default shader is set up as its own
+    /// flush would (transform, white tint, texture unit 0) and our vertex array bound.
+    /// </summary>
+    private void EnterDrawingState()
+    {
+        Rlgl.DrawRenderBatchActive();
+        mStream ??= new RaylibGeometryStream();
+        var locations = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        // raylib's matrices are column-major: clip = projection * modelview * position
+        Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        var white = new Vector4(1, 1, 1, 1);
+        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        var unit = 0;
+        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        mStream.Bind();
+        mBoundTexture = -1;
+        mStateReady = true;
+    }
+
+    /// <summary>Hands the GL state back before anything that goes through raylib (scissor, textures, the swap).</summary>
+    private void LeaveDrawingState()
+    {
+        if (!mStateReady) return;
+        RaylibGeometryStream.Unbind();
+        Rlgl.DisableShader();
+        mStateReady = false;
+    }
+
 
     internal void UnloadAll()
     {
+        LeaveDrawingState();
         foreach (var tex in mTextures.Values) Raylib.UnloadTexture(tex);
         mTextures.Clear();
+        mStream?.Dispose();
+        mStream = null;
     }
 }

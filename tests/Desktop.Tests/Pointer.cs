@@ -7,26 +7,46 @@ internal static class Pointer
 {
     public static bool Available => File.Exists("/usr/bin/xdotool");
 
-    public static void Click(int x, int y, int holdMs = 120)
+    /// <summary>An instant click: press and release reach the window between two of its frames.</summary>
+    public static void Click(int x, int y)
     {
         XDo("mousemove", $"{x}", $"{y}");
         Thread.Sleep(200);
-        XDo("mousedown", "1");
-        Thread.Sleep(holdMs);
-        XDo("mouseup", "1");
+        XDo("click", "1");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Instant clicks one after another, as fast as xdotool sends them.</summary>
+    public static void Clicks(int x, int y, int count)
+    {
+        XDo("mousemove", $"{x}", $"{y}");
+        Thread.Sleep(200);
+        XDo("click", "--repeat", $"{count}", "--delay", "30", "1");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Wheel steps: up when <paramref name="steps"/> is positive.</summary>
+    public static void Wheel(int x, int y, int steps)
+    {
+        XDo("mousemove", $"{x}", $"{y}");
+        Thread.Sleep(200);
+        XDo("click", "--repeat", $"{Math.Abs(steps)}", "--delay", "40", steps > 0 ? "4" : "5");
         Thread.Sleep(300);
     }
 
     /// <summary>Presses, moves in <paramref name="steps"/> steps and releases.</summary>
-    public static void Drag(int x, int fromY, int toY, int steps)
+    public static void Drag(int x, int fromY, int toY, int steps) => Drag(x, fromY, x, toY, steps);
+
+    /// <summary>Presses at one point, moves to another in <paramref name="steps"/> steps and releases.</summary>
+    public static void Drag(int fromX, int fromY, int toX, int toY, int steps)
     {
-        XDo("mousemove", $"{x}", $"{fromY}");
+        XDo("mousemove", $"{fromX}", $"{fromY}");
         Thread.Sleep(200);
         XDo("mousedown", "1");
         for (var i = 1; i <= steps; i++)
         {
             Thread.Sleep(40);
-            XDo("mousemove", $"{x}", $"{fromY + (toY - fromY) * i / steps}");
+            XDo("mousemove", $"{fromX + (toX - fromX) * i / steps}", $"{fromY + (toY - fromY) * i / steps}");
         }
         Thread.Sleep(100);
         XDo("mouseup", "1");
@@ -34,12 +54,11 @@ internal static class Pointer
 
     public static void Type(string text) => XDo("type", "--delay", "60", text);
 
-    /// <summary>Holds <paramref name="key"/> for a few frames: a press and release inside one frame is never seen.</summary>
+    /// <summary>An instant key tap (or chord such as "ctrl+v", "shift+Tab", "alt+Return").</summary>
     public static void Press(string key)
     {
-        XDo("keydown", key);
+        XDo("key", key);
         Thread.Sleep(150);
-        XDo("keyup", key);
     }
 
     public static void Move(int x, int y) => XDo("mousemove", $"{x}", $"{y}");

@@ -15,9 +15,9 @@ public class InterpreterTests
         return Path.Combine(project, "Probe", "bin", configuration, framework, "ScriptProbe.dll");
     }
 
-    private static string[] RunProbe(string interpreter, string code)
+    private static string[] RunProbe(string interpreter, string code, bool crowd = false)
     {
-        var start = new ProcessStartInfo("dotnet", [ProbePath(), interpreter])
+        var start = new ProcessStartInfo("dotnet", crowd ? [ProbePath(), interpreter, "--crowd"] : [ProbePath(), interpreter])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -49,6 +49,24 @@ public class InterpreterTests
         Assert.Equal(chosen, lines[0]);
         Assert.StartsWith(version, lines[1]);
         Assert.Equal(["[1,2]", "ab", "-5", "True"], lines[2..]);
+    }
+
+    [Theory]
+    [InlineData(false, "True")]
+    [InlineData(true, "False")]
+    public void A_state_whose_machine_code_finds_no_room_runs_interpreted(bool crowd, string compiling)
+    {
+        // without the guard a crowded state flushes and retries on every hot loop instead; the flush first lets go
+        // of any machine code area the state already has
+        var lines = RunProbe("luajit", """
+            jit.flush()
+            local s = 0
+            for i = 1, 200000 do s = s + i % 7 end
+            local t = {}
+            for i = 1, 2000 do t[#t + 1] = tostring(i) end
+            return s, #t, (jit.status())
+            """, crowd);
+        Assert.Equal(["LuaJit", "599997", "2000", compiling], lines);
     }
 
     [Theory]

@@ -18,6 +18,8 @@ public interface IRenderDevice
     void EndFrame();
     /// <summary>Draw calls issued during the last finished frame.</summary>
     int LastFrameDrawCalls { get; }
+    /// <summary>Triangles drawn during the last finished frame.</summary>
+    int LastFrameTriangles { get; }
 }
 
 /// <summary>Something that draws each frame after the late hooks, such as the UI.</summary>

@@ -4,6 +4,16 @@ local marker, gcObject, tostringObject, eqObject = ...
 local error, type, tostring, pairs, rawset, setmetatable = error, type, tostring, pairs, rawset, setmetatable
 local gmatch, traceback = string.gmatch, debug.traceback
 
+-- LuaJIT places machine code within ±2 GB of its library, where a .NET process reserves most of the room. When no
+-- area fits, the trace compiler flushes every trace and tries again each time a loop gets hot: dozens of mmap calls
+-- per attempt, a hundredfold slowdown. Such a state runs interpreted instead. (27: "failed to allocate mcode memory".)
+if jit and jit.attach then
+  local off = jit.off
+  jit.attach(function(what, _, _, _, reason)
+    if what == "abort" and reason == 27 then off() end
+  end, "trace")
+end
+
 -- C# callbacks never raise: they return (marker, message) and the error is raised here, in Lua. A callback whose
 -- argument count is known gets a wrapper without varargs, which the trace compiler handles better.
 local function wrap(f, n)

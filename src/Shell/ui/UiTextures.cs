@@ -14,7 +14,7 @@ public static class UiTextures
         try
         {
             var image = ImageResult.FromMemory(texture.Png, ColorComponents.RedGreenBlueAlpha);
-            return new UiTexture(texture.Name, image.Width, image.Height, image.Data);
+            return UiTexture.Picture(texture.Name, image.Width, image.Height, image.Data);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {

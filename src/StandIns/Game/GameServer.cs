@@ -30,7 +30,7 @@ public sealed class GameServer
 
     public int Port => ((IPEndPoint)mListener.LocalEndpoint).Port;
 
-    /// <summary>Entry of "StandIns game --port N [--data DIR]": the echo module plus login and characters kept in DIR.</summary>
+    /// <summary>Entry of "StandIns game --port N [--data DIR] [--tables DIR]": the echo module plus login, characters, heroes and stages kept in DIR, with rules from the tables.</summary>
     public static async Task Run(string[] args, CancellationToken stop)
     {
         var modules = GameModules.CreateDefault();
@@ -38,6 +38,9 @@ public sealed class GameServer
         modules.Register(LoginModule.Dest, new LoginModule(store).Handle);
         modules.Register(RoleModule.Dest, new RoleModule(store).Handle);
         modules.Register(SignModule.Dest, new SignModule(store).Handle);
+        var rules = new Battle.GameRules(Battle.GameTables.Load(Battle.GameTables.Folder(args)));
+        modules.Register(HeroModule.Dest, new HeroModule(store, rules).Handle);
+        modules.Register(BattleModule.Dest, new BattleModule(store, rules).Handle);
         var server = new GameServer(ParsePort(args), modules);
         server.mListener.Start();
         Console.WriteLine($"game: listening on port {server.Port}");

@@ -4,12 +4,13 @@ namespace Widgets;
 
 /// <summary>
 /// RGBA pixels kept on the CPU and uploaded to a render device on first use; later edits upload only the changed
-/// rectangle. Main thread only.
+/// rectangle. A <see cref="Picture"/> is never edited, so its CPU copy is let go once a device holds it. Main thread only.
 /// </summary>
 public sealed class UiTexture
 {
     private IRenderDevice? mDevice;
     private TextureHandle mHandle;
+    private bool mIsPicture;
     private int mDirtyMinX = int.MaxValue, mDirtyMinY = int.MaxValue, mDirtyMaxX, mDirtyMaxY;
 
     public UiTexture(string name, int width, int height, byte[]? rgba = null)
@@ -27,11 +28,22 @@ public sealed class UiTexture
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Row-major RGBA, top row first. Call <see cref="MarkDirty"/> after writing.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>Row-major RGBA, top row first. Call <see cref="MarkDirty"/> after writing. Empty once a picture is uploaded.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Whether the CPU copy is gone (a picture after its upload).</summary>
+    public bool PixelsReleased => mIsPicture && mDevice is not null;
+
+    /// <summary>
+    /// A decoded picture that nothing edits: once uploaded, the device's copy is the only one, which halves what a
+    /// picture costs (a full-screen background is 4 MB).
+    /// </summary>
+    public static UiTexture Picture(string name, int width, int height, byte[] rgba) =>
+        new(name, width, height, rgba) { mIsPicture = true };
 
     public void MarkDirty(int x, int y, int width, int height)
     {
+        if (mIsPicture) throw new InvalidOperationException($"Texture '{Name}' is a picture; pictures are not edited.");
         mDirtyMinX = Math.Min(mDirtyMinX, x);
         mDirtyMinY = Math.Min(mDirtyMinY, y);
         mDirtyMaxX = Math.Max(mDirtyMaxX, x + width);
@@ -43,9 +55,11 @@ public sealed class UiTexture
     {
         if (mDevice != device || !mHandle.IsValid)
         {
+            if (PixelsReleased) throw new InvalidOperationException($"Picture '{Name}' was uploaded to another device and keeps no pixels.");
             mDevice = device;
             mHandle = device.CreateTexture(Width, Height, Pixels);
             mDirtyMinX = int.MaxValue;
+            if (mIsPicture) Pixels = [];
             return mHandle;
         }
         if (mDirtyMinX != int.MaxValue)
@@ -69,6 +83,6 @@ public sealed class UiTexture
     {
         using var stream = File.OpenRead(path);
         var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        return new UiTexture(Path.GetFileNameWithoutExtension(path), image.Width, image.Height, image.Data);
+        return Picture(Path.GetFileNameWithoutExtension(path), image.Width, image.Height, image.Data);
     }
 }
