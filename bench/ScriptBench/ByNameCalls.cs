@@ -27,7 +27,8 @@ internal static class ByNameCalls
             using var add = host.Lua.GetFunction("Game.Add")!;
 
             void Typed(int n) { for (var i = 0; i < n; i++) add.Call<double, double, double>(i, 1); }
-            void ByName(int n) { for (var i = 0; i < n; i++) Shell.Util.Util.CallMethod("Game", "Add", (double)i, 1.0); }
+            void ByName(int n) { for (var i = 0; i < n; i++) Shell.Util.Util.TryCallMethod("Game", "Add", (double)i, 1.0, out double _); }
+            void ByNameResultArray(int n) { for (var i = 0; i < n; i++) Shell.Util.Util.CallMethod("Game", "Add", (double)i, 1.0); }
             void ByNameNoResult(int n) { for (var i = 0; i < n; i++) Shell.Util.Util.CallMethod("Game", "Tick", (double)i, 1.0); }
             void ByNameFourArguments(int n) { for (var i = 0; i < n; i++) Shell.Util.Util.CallMethod("Game", "Tick", i, "text", true, 2.5); }
             void Untyped(int n) { for (var i = 0; i < n; i++) host.CallFunction("Game.Add", new object?[] { (double)i, 1.0 }); }
@@ -35,10 +36,12 @@ internal static class ByNameCalls
             Console.WriteLine("| by-name case | ns per call | bytes per call | rate against the typed call, paired |");
             Console.WriteLine("|---|---|---|---|");
             Row("typed call of a held function (2 numbers, one result)", Typed, null);
-            Row("Util.CallMethod (2 numbers, one result)", ByName, Typed);
+            Row("Util.TryCallMethod (2 numbers, one typed result)", ByName, Typed);
+            Row("Util.CallMethod (2 numbers, result array)", ByNameResultArray, Typed);
             Row("Util.CallMethod (2 numbers, no result)", ByNameNoResult, Typed);
             Row("Util.CallMethod (number, string, boolean, number; no result)", ByNameFourArguments, Typed);
             Row("LuaManager.CallFunction, typed (2 numbers, no result)", n => { for (var i = 0; i < n; i++) host.CallFunction("Game.Tick", (double)i, 1.0); }, Typed);
+            Row("LuaManager.TryCallFunction (2 numbers, one typed result)", n => { for (var i = 0; i < n; i++) host.TryCallFunction("Game.Add", (double)i, 1.0, out double _); }, Typed);
             Row("LuaManager.CallFunction, dotted name and argument array", Untyped, Typed);
             host.Close();
             return 0;

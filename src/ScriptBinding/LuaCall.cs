@@ -27,10 +27,14 @@ public ref struct LuaCall
         mBase = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, state.HandlerRef);
         mDone = false;
+        FunctionIndex = mBase + 2;
     }
 
-    /// <summary>Stack index of the error handler; the function sits just above it.</summary>
+    /// <summary>Stack index of the error handler.</summary>
     internal readonly int HandlerIndex => mBase + 1;
+
+    /// <summary>Stack index of the function, where its results begin: just above the handler unless the caller left a value between them.</summary>
+    internal int FunctionIndex;
 
     /// <summary>The raw state to push arguments onto and to read results from.</summary>
     public readonly nint L;
@@ -47,10 +51,10 @@ public ref struct LuaCall
     private readonly void Fail(int status) => throw mState.PopError(status);
 
     /// <summary>Stack index of result <paramref name="i"/> (0-based).</summary>
-    public readonly int Result(int i) => mBase + 2 + i;
+    public readonly int Result(int i) => FunctionIndex + i;
 
     /// <summary>Number of results left on the stack by the call.</summary>
-    public readonly int ResultCount => lua_gettop(L) - mBase - 1;
+    public readonly int ResultCount => lua_gettop(L) - FunctionIndex + 1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Dispose()

@@ -234,12 +234,20 @@ public static unsafe class LuaStack
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? To<T>(nint L, int idx)
     {
-        if (typeof(T) == typeof(double)) { var v = lua_tonumber(L, idx); return Unsafe.As<double, T>(ref v); }
-        if (typeof(T) == typeof(int)) { var v = (int)lua_tonumber(L, idx); return Unsafe.As<int, T>(ref v); }
-        if (typeof(T) == typeof(float)) { var v = (float)lua_tonumber(L, idx); return Unsafe.As<float, T>(ref v); }
-        if (typeof(T) == typeof(long)) { var v = (long)lua_tonumber(L, idx); return Unsafe.As<long, T>(ref v); }
+        if (typeof(T) == typeof(double) || typeof(T) == typeof(int) || typeof(T) == typeof(float) || typeof(T) == typeof(long))
+            return FromNumber<T>(lua_tonumber(L, idx));
         if (typeof(T) == typeof(bool)) { var v = lua_toboolean(L, idx) != 0; return Unsafe.As<bool, T>(ref v); }
         return (T?)LuaState.Require(L).ToObject(L, idx, typeof(T));
+    }
+
+    /// <summary>A Lua number as one of the number kinds <see cref="To{T}"/> reads without boxing (double, int, float, long).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static T FromNumber<T>(double n)
+    {
+        if (typeof(T) == typeof(int)) { var v = (int)n; return Unsafe.As<int, T>(ref v); }
+        if (typeof(T) == typeof(float)) { var v = (float)n; return Unsafe.As<float, T>(ref v); }
+        if (typeof(T) == typeof(long)) { var v = (long)n; return Unsafe.As<long, T>(ref v); }
+        return Unsafe.As<double, T>(ref n);
     }
 
     internal static ArgumentException BadArgument(nint L, int idx, string expected) =>

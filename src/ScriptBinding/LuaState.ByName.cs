@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static ScriptBinding.Native.LuaApi;
 
 namespace ScriptBinding;
@@ -39,8 +40,12 @@ public sealed unsafe partial class LuaState
         {
             PushCachedName(L, function);
             lua_rawget(L, -2);
-            lua_remove(L, -2);
-            if (lua_type(L, -1) == LUA_TFUNCTION) return true;
+            if (lua_type(L, -1) == LUA_TFUNCTION)
+            {
+                // the table stays below the function: one native call less than removing it
+                call.FunctionIndex = call.HandlerIndex + 2;
+                return true;
+            }
         }
         lua_settop(L, call.HandlerIndex);
         if (LookUpProtected(L, call.HandlerIndex, module.Text + "." + function.Text)) return true;
@@ -88,7 +93,7 @@ public sealed unsafe partial class LuaState
         if (!TryBeginCall(module, function, out var call)) return null;
         using (call)
         {
-            LuaStack.Push(call.L, a1);
+            PushArgument(call.L, a1);
             call.Invoke(1, LUA_MULTRET);
             return Results(call);
         }
@@ -99,8 +104,8 @@ public sealed unsafe partial class LuaState
         if (!TryBeginCall(module, function, out var call)) return null;
         using (call)
         {
-            LuaStack.Push(call.L, a1);
-            LuaStack.Push(call.L, a2);
+            PushArgument(call.L, a1);
+            PushArgument(call.L, a2);
             call.Invoke(2, LUA_MULTRET);
             return Results(call);
         }
@@ -111,9 +116,9 @@ public sealed unsafe partial class LuaState
         if (!TryBeginCall(module, function, out var call)) return null;
         using (call)
         {
-            LuaStack.Push(call.L, a1);
-            LuaStack.Push(call.L, a2);
-            LuaStack.Push(call.L, a3);
+            PushArgument(call.L, a1);
+            PushArgument(call.L, a2);
+            PushArgument(call.L, a3);
             call.Invoke(3, LUA_MULTRET);
             return Results(call);
         }
@@ -124,12 +129,151 @@ public sealed unsafe partial class LuaState
         if (!TryBeginCall(module, function, out var call)) return null;
         using (call)
         {
-            LuaStack.Push(call.L, a1);
-            LuaStack.Push(call.L, a2);
-            LuaStack.Push(call.L, a3);
-            LuaStack.Push(call.L, a4);
+            PushArgument(call.L, a1);
+            PushArgument(call.L, a2);
+            PushArgument(call.L, a3);
+            PushArgument(call.L, a4);
             call.Invoke(4, LUA_MULTRET);
             return Results(call);
         }
+    }
+
+    // ---- one typed result ----
+
+    /// <summary>
+    /// Calls <c>module.function()</c> and reads its first result as <typeparamref name="TResult"/> without an array or
+    /// a box: nothing or nil gives the default; any other value that is not a <typeparamref name="TResult"/> raises
+    /// <see cref="LuaScriptException"/>. False, with the default, when there is no such function.
+    /// </summary>
+    public bool TryCallByName<TResult>(LuaName module, LuaName function, out TResult? result)
+    {
+        result = default;
+        if (!TryBeginCall(module, function, out var call)) return false;
+        using (call)
+        {
+            call.Invoke(0, 1);
+            result = ReadResult<TResult>(call, module, function);
+            return true;
+        }
+    }
+
+    public bool TryCallByName<T1, TResult>(LuaName module, LuaName function, T1 a1, out TResult? result)
+    {
+        result = default;
+        if (!TryBeginCall(module, function, out var call)) return false;
+        using (call)
+        {
+            PushArgument(call.L, a1);
+            call.Invoke(1, 1);
+            result = ReadResult<TResult>(call, module, function);
+            return true;
+        }
+    }
+
+    public bool TryCallByName<T1, T2, TResult>(LuaName module, LuaName function, T1 a1, T2 a2, out TResult? result)
+    {
+        result = default;
+        if (!TryBeginCall(module, function, out var call)) return false;
+        using (call)
+        {
+            PushArgument(call.L, a1);
+            PushArgument(call.L, a2);
+            call.Invoke(2, 1);
+            result = ReadResult<TResult>(call, module, function);
+            return true;
+        }
+    }
+
+    public bool TryCallByName<T1, T2, T3, TResult>(LuaName module, LuaName function, T1 a1, T2 a2, T3 a3, out TResult? result)
+    {
+        result = default;
+        if (!TryBeginCall(module, function, out var call)) return false;
+        using (call)
+        {
+            PushArgument(call.L, a1);
+            PushArgument(call.L, a2);
+            PushArgument(call.L, a3);
+            call.Invoke(3, 1);
+            result = ReadResult<TResult>(call, module, function);
+            return true;
+        }
+    }
+
+    public bool TryCallByName<T1, T2, T3, T4, TResult>(LuaName module, LuaName function, T1 a1, T2 a2, T3 a3, T4 a4, out TResult? result)
+    {
+        result = default;
+        if (!TryBeginCall(module, function, out var call)) return false;
+        using (call)
+        {
+            PushArgument(call.L, a1);
+            PushArgument(call.L, a2);
+            PushArgument(call.L, a3);
+            PushArgument(call.L, a4);
+            call.Invoke(4, 1);
+            result = ReadResult<TResult>(call, module, function);
+            return true;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private T? ReadResult<T>(in LuaCall call, LuaName module, LuaName function)
+    {
+        var L = call.L;
+        var idx = call.Result(0);
+        if (typeof(T) == typeof(double) || typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T) == typeof(float))
+        {
+            // numbers (numeric strings convert, as in Lua) and nil; only a zero needs a look at the kind
+            var v = lua_tonumber(L, idx);
+            if (v == 0 && lua_isnumber(L, idx) == 0 && lua_type(L, idx) is not (LUA_TNIL or LUA_TNONE)) throw WrongResult(L, idx, typeof(T), module, function);
+            return LuaStack.FromNumber<T>(v);
+        }
+        var type = lua_type(L, idx);
+        if (type is LUA_TNIL or LUA_TNONE) return default;
+        if (typeof(T) == typeof(bool))
+        {
+            if (type == LUA_TBOOLEAN) return LuaStack.To<T>(L, idx);
+        }
+        else if (Accepts(L, idx, typeof(T))) return (T?)ToObject(L, idx, typeof(T));
+        throw WrongResult(L, idx, typeof(T), module, function);
+    }
+
+    private LuaScriptException WrongResult(nint L, int idx, Type expected, LuaName module, LuaName function) =>
+        new($"{module.Text}.{function.Text} returned {DescribeValue(L, idx)} where {expected.Name} was expected", null, LUA_ERRRUN);
+
+    // ---- arguments ----
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PushArgument<T>(nint L, T value)
+    {
+        if (typeof(T) == typeof(string)) PushText(L, Unsafe.As<T, string?>(ref value));
+        else LuaStack.Push(L, value);
+    }
+
+    // the Lua strings of short texts pushed lately, by the text object: callers pass the same literals again and
+    // again, and one registry read is cheaper than encoding and interning the text
+    private const int RecentTextSlots = 32;
+    private const int RecentTextLimit = 64;
+    private readonly string?[] mRecentTexts = new string?[RecentTextSlots];
+    private readonly int[] mRecentTextRefs = new int[RecentTextSlots]; // 0: slot not made yet
+
+    private void PushText(nint L, string? text)
+    {
+        if (text is null || text.Length > RecentTextLimit)
+        {
+            LuaStack.Push(L, text);
+            return;
+        }
+        var slot = RuntimeHelpers.GetHashCode(text) & (RecentTextSlots - 1);
+        var reference = mRecentTextRefs[slot];
+        if (reference != 0 && ReferenceEquals(mRecentTexts[slot], text))
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+            return;
+        }
+        LuaStack.Push(L, text);
+        lua_pushvalue(L, -1);
+        if (reference == 0) mRecentTextRefs[slot] = luaL_ref(L, LUA_REGISTRYINDEX);
+        else lua_rawseti(L, LUA_REGISTRYINDEX, reference);
+        mRecentTexts[slot] = text;
     }
 }

@@ -13,6 +13,8 @@ public sealed class ScriptManager
     private static readonly Dictionary<string, Type?> mTypesByName = new(StringComparer.Ordinal);
     private static SceneObject? mGameManager;
     private static ScriptManager? mInstance;
+    // what is registered under ManagerName.Lua, kept beside the table: by-name script calls ask for it on every call
+    private static object? mScriptHostEntry;
 
     private ScriptManager() { }
 
@@ -37,11 +39,20 @@ public sealed class ScriptManager
         if (mLuaManagers.TryGetValue(typeName, out var existing)) return (T)existing;
         var app = AppGameManager ?? throw new InvalidOperationException($"No application object '{SceneName.APP_OBJECT}' to attach '{typeName}' to.");
         mLuaManagers[typeName] = app.AddComponent<T>();
+        NoteChange(typeName);
         return null;
     }
 
     /// <summary>Registers <paramref name="obj"/> unless the name is taken; the first registration stays.</summary>
-    public void AddManager(string typeName, object obj) => mLuaManagers.TryAdd(typeName, obj);
+    public void AddManager(string typeName, object obj)
+    {
+        if (mLuaManagers.TryAdd(typeName, obj)) NoteChange(typeName);
+    }
+
+    private static void NoteChange(string typeName)
+    {
+        if (typeName == ManagerName.Lua) mScriptHostEntry = mLuaManagers.GetValueOrDefault(typeName);
+    }
 
     /// <summary>The manager under <paramref name="typeName"/>, or none; a manager of another kind is a cast failure.</summary>
     public T? GetManager<T>(string typeName) where T : class =>
@@ -52,14 +63,22 @@ public sealed class ScriptManager
     public void RemoveManager(string typeName)
     {
         if (!mLuaManagers.Remove(typeName, out var obj)) return;
+        NoteChange(typeName);
         if (obj is Behaviour behaviour) SceneObject.Destroy(behaviour);
     }
 
     /// <summary>Forgets every registration; the components go with the scene.</summary>
-    public void Dispose() => mLuaManagers.Clear();
+    public void Dispose()
+    {
+        mLuaManagers.Clear();
+        mScriptHostEntry = null;
+    }
 
     /// <summary>The script host, when one is registered.</summary>
-    public static IScriptHost? ScriptHost => GetInstance().GetManager<IScriptHost>(ManagerName.Lua);
+    public static IScriptHost? ScriptHost => (IScriptHost?)mScriptHostEntry;
+
+    /// <summary>The script host when it is the Lua one (a single type compare, for the by-name calls).</summary>
+    internal static LuaManager? LuaScriptHost => mScriptHostEntry as LuaManager;
 
     public static LuaManager? LuaManager => GetInstance().GetManager<LuaManager>(ManagerName.Lua);
 

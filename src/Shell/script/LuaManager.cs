@@ -148,11 +148,83 @@ public sealed class LuaManager : Behaviour, IScriptHost
     public object?[]? CallMethod<T1, T2, T3, T4>(string module, string func, T1 a1, T2 a2, T3 a3, T4 a4) =>
         Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3, a4), module, func);
 
+    /// <summary>
+    /// Calls <c>module.func()</c> by cached names and reads its first result as <typeparamref name="TResult"/> without
+    /// an array or a box (nothing or nil gives the default; a value of another kind raises <see cref="LuaScriptException"/>).
+    /// False, with the default, when the function is missing or the state is closed.
+    /// </summary>
+    public bool TryCallMethod<TResult>(string module, string func, out TResult? result)
+    {
+        result = default;
+        return mLua is { } lua && Found(lua.TryCallByName(LuaName.Of(module), LuaName.Of(func), out result), module, func);
+    }
+
+    public bool TryCallMethod<T1, TResult>(string module, string func, T1 a1, out TResult? result)
+    {
+        result = default;
+        return mLua is { } lua && Found(lua.TryCallByName(LuaName.Of(module), LuaName.Of(func), a1, out result), module, func);
+    }
+
+    public bool TryCallMethod<T1, T2, TResult>(string module, string func, T1 a1, T2 a2, out TResult? result)
+    {
+        result = default;
+        return mLua is { } lua && Found(lua.TryCallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, out result), module, func);
+    }
+
+    public bool TryCallMethod<T1, T2, T3, TResult>(string module, string func, T1 a1, T2 a2, T3 a3, out TResult? result)
+    {
+        result = default;
+        return mLua is { } lua && Found(lua.TryCallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3, out result), module, func);
+    }
+
+    public bool TryCallMethod<T1, T2, T3, T4, TResult>(string module, string func, T1 a1, T2 a2, T3 a3, T4 a4, out TResult? result)
+    {
+        result = default;
+        return mLua is { } lua && Found(lua.TryCallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3, a4, out result), module, func);
+    }
+
+    /// <summary>As <see cref="TryCallMethod{TResult}(string, string, out TResult)"/> for a dotted name, found as <see cref="CallFunction(string, object?[])"/> finds it.</summary>
+    public bool TryCallFunction<TResult>(string funcName, out TResult? result)
+    {
+        result = default;
+        return mLua is { } lua && Split(funcName) is var (m, f) && Found(lua.TryCallByName(m, f, out result), m, f);
+    }
+
+    public bool TryCallFunction<T1, TResult>(string funcName, T1 a1, out TResult? result)
+    {
+        result = default;
+        return mLua is { } lua && Split(funcName) is var (m, f) && Found(lua.TryCallByName(m, f, a1, out result), m, f);
+    }
+
+    public bool TryCallFunction<T1, T2, TResult>(string funcName, T1 a1, T2 a2, out TResult? result)
+    {
+        result = default;
+        return mLua is { } lua && Split(funcName) is var (m, f) && Found(lua.TryCallByName(m, f, a1, a2, out result), m, f);
+    }
+
+    public bool TryCallFunction<T1, T2, T3, TResult>(string funcName, T1 a1, T2 a2, T3 a3, out TResult? result)
+    {
+        result = default;
+        return mLua is { } lua && Split(funcName) is var (m, f) && Found(lua.TryCallByName(m, f, a1, a2, a3, out result), m, f);
+    }
+
+    public bool TryCallFunction<T1, T2, T3, T4, TResult>(string funcName, T1 a1, T2 a2, T3 a3, T4 a4, out TResult? result)
+    {
+        result = default;
+        return mLua is { } lua && Split(funcName) is var (m, f) && Found(lua.TryCallByName(m, f, a1, a2, a3, a4, out result), m, f);
+    }
+
     // a missing function is logged as GetFunction logs it (only while the state is open)
     private object?[]? Found(object?[]? results, object module, object func)
     {
-        if (results is null && mLua is not null) Logger.Log("Lua function not found: " + module + "." + func);
+        Found(results is not null, module, func);
         return results;
+    }
+
+    private bool Found(bool found, object module, object func)
+    {
+        if (!found && mLua is not null) Logger.Log("Lua function not found: " + module + "." + func);
+        return found;
     }
 
     /// <summary>Registers an open bundle as a further script source (the data package does this); ignored when scripts are not read from bundles.</summary>

@@ -95,6 +95,101 @@ public sealed class LuaManagerTests : IDisposable
         Assert.Equal(new object?[] { 3.0 }, mManager.Lua.DoString("return NotATable"));
     }
 
+    [Fact]
+    public void TypedResultFormsReadOneResultOfTheAskedKind()
+    {
+        mManager.Lua!.DoString("""
+            Calc = {
+              Add = function(a, b) return a + b end,
+              Half = function(a) return a / 2 end,
+              Text = function(a, b, c, d) return table.concat({ tostring(a), b, tostring(c), tostring(d) }, '|') end,
+              Not = function(b) return not b end,
+              Nothing = function() end,
+              Nil = function() return nil, 5 end,
+              Numeric = function() return '12' end,
+            }
+            Calc.Sub = setmetatable({}, { __index = { Twice = function(x) return 2 * x end } })
+            Twice = function(x) return 2 * x end
+            """);
+        Assert.True(Shell.Util.Util.TryCallMethod("Calc", "Add", 2.5, 4, out double sum));
+        Assert.Equal(6.5, sum);
+        Assert.True(Shell.Util.Util.TryCallMethod("Calc", "Half", 9, out int half));
+        Assert.Equal(4, half);
+        Assert.True(Shell.Util.Util.TryCallMethod("Calc", "Text", 1, "a", true, 2.5, out string? text));
+        Assert.Equal("1|a|true|2.5", text);
+        Assert.True(Shell.Util.Util.TryCallMethod("Calc", "Not", false, out bool flipped));
+        Assert.True(flipped);
+        Assert.True(Shell.Util.Util.TryCallMethod("Calc", "Numeric", out long numeric));
+        Assert.Equal(12L, numeric);
+        Assert.True(mManager.TryCallFunction("Calc.Sub.Twice", 21.0, out double twice));
+        Assert.Equal(42.0, twice);
+        Assert.True(mManager.TryCallFunction("Twice", 4, out float globalTwice));
+        Assert.Equal(8f, globalTwice);
+
+        // nothing or nil gives the default, and the function did run
+        Assert.True(Shell.Util.Util.TryCallMethod("Calc", "Nothing", out double none));
+        Assert.Equal(0.0, none);
+        Assert.True(Shell.Util.Util.TryCallMethod("Calc", "Nil", out string? nil));
+        Assert.Null(nil);
+        Assert.True(Shell.Util.Util.TryCallMethod("Calc", "Nil", out bool? nilFlag));
+        Assert.Null(nilFlag);
+
+        // missing functions: false and the default
+        double missing = 1;
+        Assert.False(Shell.Util.Util.TryCallMethod("Calc", "Missing", 1, out missing));
+        Assert.Equal(0.0, missing);
+        Assert.False(mManager.TryCallFunction("Nowhere.Add", 1, 2, out double _));
+        Assert.False(Shell.Util.Util.TryCallMethod("Nowhere", "Add", out object? _));
+        // the stack is left as it was found
+        Assert.Equal(new object?[] { 6.5 }, mManager.Lua.DoString("return Calc.Add(2.5, 4)"));
+    }
+
+    [Theory]
+    [InlineData("return {}", "double", "table where Double")]
+    [InlineData("return 'abc'", "double", "string where Double")]
+    [InlineData("return 1", "bool", "number where Boolean")]
+    [InlineData("return true", "string", "boolean where String")]
+    [InlineData("return 7", "string", "number where String")]
+    public void ATypedResultOfAnotherKindRaises(string body, string kind, string expected)
+    {
+        mManager.Lua!.DoString("Wrong = { Get = function() " + body + " end }");
+        var e = Assert.Throws<LuaScriptException>(() =>
+        {
+            _ = kind switch
+            {
+                "double" => Shell.Util.Util.TryCallMethod("Wrong", "Get", out double _),
+                "bool" => Shell.Util.Util.TryCallMethod("Wrong", "Get", out bool _),
+                _ => Shell.Util.Util.TryCallMethod("Wrong", "Get", out string? _),
+            };
+        });
+        Assert.Contains("Wrong.Get returned " + expected + " was expected", e.Message);
+        Assert.Equal(new object?[] { 3.0 }, mManager.Lua.DoString("return 1 + 2"));
+    }
+
+    [Fact]
+    public void ATypedResultCallSurfacesScriptErrorsWithTheTraceback()
+    {
+        mManager.Lua!.DoString("Calc = { Fail = function() error('calc broke') end }", "calc.lua");
+        var e = Assert.Throws<LuaScriptException>(() => Shell.Util.Util.TryCallMethod("Calc", "Fail", 1, 2, out double _));
+        Assert.Contains("calc broke", e.Message);
+        Assert.Contains("stack traceback:", e.ScriptTraceback);
+    }
+
+    [Fact]
+    public void TextArgumentsPushedFromTheCacheKeepTheirOwnText()
+    {
+        mManager.Lua!.DoString("Echo = { Get = function(s) return s end }");
+        // more distinct texts than the cache holds, each sent twice, plus a long one and a non-ASCII one
+        var texts = Enumerable.Range(0, 200).Select(i => "text " + i).Append(new string('x', 300)).Append("\u00e9t\u00e9 \u2713").ToArray();
+        for (var round = 0; round < 2; round++)
+            foreach (var t in texts)
+            {
+                Assert.True(Shell.Util.Util.TryCallMethod("Echo", "Get", t, out string? back));
+                Assert.Equal(t, back);
+            }
+        Assert.Equal(new object?[] { texts[^1] }, Shell.Util.Util.CallMethod("Echo", "Get", texts[^1]));
+    }
+
     [Theory]
     [InlineData("Outer.Inner.Join", "1|two")]
     [InlineData("Join", "1|two")]
