@@ -24,6 +24,7 @@ public sealed class AssetManager
     public Dictionary<string, string> dicABName = new(StringComparer.Ordinal);
 
     private PackagedResources? mPackaged;
+    private int mFramesToLateUnload;
     private Engine.Platform.AppFacts? mPackagedFacts;
 
     /// <summary>The singleton, created with empty maps on first access.</summary>
@@ -69,11 +70,26 @@ public sealed class AssetManager
         dicAB.Clear();
     }
 
-    /// <summary>Frees assets nothing references any more, then collects the managed heap.</summary>
+    /// <summary>
+    /// Frees assets nothing references any more, then collects the managed heap; once more two frames later, when
+    /// what was closed this frame is destroyed (at the frame's end) and gone from the drawing (the next frame), so
+    /// its pictures leave the render device too.
+    /// </summary>
     public void UnloadUnsed()
     {
         AssetMemory.UnloadUnusedAssets();
         GC.Collect();
+        var updates = UpdateManager.GetInstance();
+        updates.RemoveUpdateHandler(UnloadAfterFrames);
+        updates.AddUpdateHandler(UnloadAfterFrames);
+        mFramesToLateUnload = 2;
+    }
+
+    private void UnloadAfterFrames(float deltaTime)
+    {
+        if (--mFramesToLateUnload > 0) return;
+        UpdateManager.GetInstance().RemoveUpdateHandler(UnloadAfterFrames);
+        AssetMemory.UnloadUnusedAssets();
     }
 
     /// <summary>The bundle of an asset path: the record entry for its file name first, then for the whole path.</summary>
