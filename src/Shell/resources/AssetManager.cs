@@ -71,9 +71,9 @@ public sealed class AssetManager
     }
 
     /// <summary>
-    /// Frees assets nothing references any more, then collects the managed heap; once more two frames later, when
-    /// what was closed this frame is destroyed (at the frame's end) and gone from the drawing (the next frame), so
-    /// its pictures leave the render device too.
+    /// Frees assets nothing references any more, then collects the managed heap; once more three updates later, when
+    /// what was closed is destroyed (at the end of its frame) and gone from the drawing (the frame after), so its
+    /// pictures leave the render device too.
     /// </summary>
     public void UnloadUnsed()
     {
@@ -82,7 +82,7 @@ public sealed class AssetManager
         var updates = UpdateManager.GetInstance();
         updates.RemoveUpdateHandler(UnloadAfterFrames);
         updates.AddUpdateHandler(UnloadAfterFrames);
-        mFramesToLateUnload = 2;
+        mFramesToLateUnload = 3;
     }
 
     private void UnloadAfterFrames(float deltaTime)
