@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Installs what the client and its tests need when it is missing, then restores NuGet packages.
+# Installs what the client and its tests need when it is missing, then restores NuGet packages; a restore is
+# skipped while no project file changed since the last one.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -26,8 +27,15 @@ if [ ${#missing[@]} -gt 0 ]; then
   echo "Installing: ${missing[*]}"
   sudo_cmd=""
   [ "$(id -u)" -ne 0 ] && sudo_cmd="sudo"
-  $sudo_cmd apt-get update -qq
-  DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq --no-install-recommends "${missing[@]}"
+  # another apt (an unattended upgrade on a fresh machine) may hold the locks: wait for it instead of failing
+  lock_wait=(-o DPkg::Lock::Timeout=600)
+  for attempt in $(seq 1 60); do
+    $sudo_cmd apt-get "${lock_wait[@]}" update -qq && break
+    [ "$attempt" -eq 60 ] && { echo "apt-get update kept failing; see above." >&2; exit 1; }
+    echo "apt-get update failed (package lists locked?); trying again in 10 s." >&2
+    sleep 10
+  done
+  DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get "${lock_wait[@]}" install -y -qq --no-install-recommends "${missing[@]}"
 fi
 
 if ! command -v dotnet >/dev/null 2>&1; then
@@ -35,4 +43,11 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
+stamp=out/.stamps/restore
+if [ -f "$stamp" ] && [ -z "$(find Game.slnx Directory.Build.props src tests bench \( -name '*.csproj' -o -name '*.props' -o -name '*.slnx' \) -newer "$stamp" -print -quit)" ]; then
+  exit 0
+fi
+mkdir -p "$(dirname "$stamp")"
+touch "$stamp.next" # taken before the restore, so an edit made during it is seen next time
 dotnet restore Game.slnx --verbosity quiet
+mv "$stamp.next" "$stamp"

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Net;
@@ -52,15 +51,12 @@ static void CheckBench(string root, int runs)
         var digest = MD5.Hex(System.Security.Cryptography.MD5.HashData(bytes));
         lines.Add($"ui/m{i % 40}/f{i}-{digest}.vessk3d|{digest}|{size / 1024d}");
     }
-    var list = lines.ToArray();
+    var list = FileList.Check(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines)), out var problem) ?? throw new InvalidDataException(problem);
     var times = new List<double>();
     for (var r = 0; r < runs; r++)
     {
-        var needed = new List<NeededFile>();
         var watch = Stopwatch.StartNew();
-        // the pauses between lines are frame waits on the device; here the routine is run straight through
-        var routine = ResourceCheck.Compare(list, tree, "http://unused/", needed, () => { }, _ => { });
-        while (Drain(routine)) { }
+        var needed = ResourceCheck.CompareAll(list.Entries, tree, "http://unused/", _ => { }, _ => { });
         watch.Stop();
         if (needed.Count != 0) throw new InvalidOperationException("the check found differences in an unchanged tree");
         times.Add(watch.Elapsed.TotalMilliseconds);
@@ -68,7 +64,6 @@ static void CheckBench(string root, int runs)
     var ms = Median(times);
     Console.WriteLine($"check of {files} listed files ({files * size / 1048576d:0} MiB): {ms:0.0} ms, {ms * 1000 / files:0.0} µs per file, {files * (double)size / 1048576 / (ms / 1000):0} MiB/s hashed");
 
-    static bool Drain(IEnumerator e) => e.MoveNext();
 }
 
 // Unpacking the first-run package: ZIP reading, inflating, AES decryption and writing, in MB/s of plaintext.

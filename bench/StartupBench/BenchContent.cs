@@ -33,4 +33,12 @@ internal static class BenchContent
             File.WriteAllText(Path.Combine(folder, $"text{i:D4}.txt"), i + filler);
         }
     }
+
+    /// <summary>Files of the published full list that the first-run package lacks: what a fresh start downloads.</summary>
+    public static int Unpackaged(string output, int resVersion)
+    {
+        var packaged = Shell.Resources.FileList.Parse(File.ReadAllText(Path.Combine(output, "tree", "files.txt"))).Select(e => e.StoredName).ToHashSet();
+        var full = Shell.Resources.FileList.Parse(File.ReadAllText(Path.Combine(output, "publish", "res", "android", $"files{resVersion}.txt")));
+        return full.Count(e => !packaged.Contains(e.StoredName));
+    }
 }

@@ -13,6 +13,9 @@ public sealed record BuildOptions
     /// <summary>"full" or "main": which set the first-run package holds, in place of build.json's choice.</summary>
     public string? Package { get; init; }
 
+    /// <summary>Leaves the first-run package as it is: a watch session's running client needs only the published tree.</summary>
+    public bool KeepPackage { get; init; }
+
     /// <summary>
     /// The key that signs the published lists, digest and channel files (made on the first build); none: ".signing/update-key.pem"
     /// beside the output folder. <see cref="UpdateSigner.KeyVariable"/> names a release key in its place.

@@ -100,12 +100,14 @@ public sealed class ContentBuilder
         var streaming = Out("app", "StreamingAssets");
         CopyStreaming(Path.Combine(content, "streaming"), streaming, addresses);
         var packaged = description.Package == "main" ? listed.Where(f => mainNames.Contains(f.Local)).ToList() : listed;
-        BuildPackage($"[{++step}/{steps}] package {PackageName}", Path.Combine(streaming, PackageName), packageList, packaged, bundleFolder, secret);
+        if (!mOptions.KeepPackage) BuildPackage($"[{++step}/{steps}] package {PackageName}", Path.Combine(streaming, PackageName), packageList, packaged, bundleFolder, secret);
 
         Publish(listed, bundleFolder, fullList, mainList, res, main, xml, xmlBundle);
         CopyStreaming(Path.Combine(content, "publish"), Out("publish"), addresses);
         SignPublished(res, main, xml);
         File.WriteAllText(Out("standins.env"), addresses.Env());
+        // the client's and stand-ins' settings with the stand-in addresses of build.json: ports live in one place
+        WriteIfChanged("deployment settings", Out(DeploymentSettings.FileName), Encoding.UTF8.GetBytes(addresses.Fill(File.ReadAllText(mOptions.SettingsFile))));
         mCache.Save();
         mOptions.Progress($"done: {mBuilt} built, {mUnchanged} unchanged; published files{res}.txt, mainfiles{main}.txt, xml {xml}");
         return new BuildResult(mBuilt, mUnchanged, res, main, xml)

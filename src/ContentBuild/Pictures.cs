@@ -6,7 +6,19 @@ namespace ContentBuild;
 /// <summary>Turns picture sources into encoded pictures: SVG is rendered at its own size; PNG passes through.</summary>
 internal static class Pictures
 {
+    // a watching build renders again only the pictures whose sources changed since it started
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Digest, SKEncodedImageFormat Format), byte[]> mRendered = new();
+
     public static byte[] Render(string source, SKEncodedImageFormat format)
+    {
+        var key = (Convert.ToHexString(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(source))), format);
+        if (mRendered.TryGetValue(key, out var known)) return known;
+        var rendered = RenderFresh(source, format);
+        mRendered[key] = rendered;
+        return rendered;
+    }
+
+    private static byte[] RenderFresh(string source, SKEncodedImageFormat format)
     {
         if (!source.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
         {

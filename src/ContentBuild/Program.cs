@@ -14,12 +14,13 @@ static string RepoRoot()
     return Directory.GetCurrentDirectory();
 }
 
-const string usage = "Usage: ContentBuild [--content DIR] [--out DIR] [--settings FILE] [--res-version N] [--main-version N] [--xml-version N] [--port NAME=N] [--package full|main] [--signing-key FILE] [--allow-unsigned]";
+const string usage = "Usage: ContentBuild [--content DIR] [--out DIR] [--settings FILE] [--res-version N] [--main-version N] [--xml-version N] [--port NAME=N] [--package full|main] [--signing-key FILE] [--allow-unsigned] [--watch]";
 var repo = RepoRoot();
 string content = Path.Combine(repo, "content"), output = Path.Combine(repo, "out", "content"), settings = Environment.GetEnvironmentVariable(Shell.Core.DeploymentSettings.PathVariable) is { Length: > 0 } named ? named : Path.Combine(repo, "settings", "deployment.json");
 int? res = null, main = null, xml = null;
 string? package = null, signingKey = Path.Combine(repo, ".signing", "update-key.pem");
 var allowUnsigned = false;
+var watch = false;
 var ports = new Dictionary<string, int>(StringComparer.Ordinal);
 try
 {
@@ -43,6 +44,7 @@ try
                 if (pair.Length != 2 || !int.TryParse(pair[1], out var port) || port is < 1 or > 65535) throw new ArgumentException("--port takes NAME=N with N from 1 to 65535.");
                 ports[pair[0]] = port;
                 break;
+            case "--watch": watch = true; break;
             case "--help" or "-h": Console.WriteLine(usage); return 0;
             default: throw new ArgumentException($"Unknown option '{args[i]}'.");
         }
@@ -55,21 +57,31 @@ catch (ArgumentException e)
     return 2;
 }
 
+var options = new BuildOptions
+{
+    ContentFolder = content,
+    OutputFolder = output,
+    SettingsFile = settings,
+    ResVersion = res,
+    MainVersion = main,
+    XmlVersion = xml,
+    StandInPorts = ports,
+    Package = package,
+    SigningKeyFile = signingKey,
+    AllowUnsigned = allowUnsigned,
+};
+if (watch)
+{
+    // builds on every save from now on; the run script has made the first build already
+    using var stop = new CancellationTokenSource();
+    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+    new ContentWatcher(options with { Progress = line => { if (!line.EndsWith(": unchanged", StringComparison.Ordinal)) Console.WriteLine("content: " + line); } }).Run(stop.Token);
+    return 0;
+}
 try
 {
-    var result = new ContentBuilder(new BuildOptions
-    {
-        ContentFolder = content,
-        OutputFolder = output,
-        SettingsFile = settings,
-        ResVersion = res,
-        MainVersion = main,
-        XmlVersion = xml,
-        StandInPorts = ports,
-        Package = package,
-        SigningKeyFile = signingKey,
-        AllowUnsigned = allowUnsigned,
-    }).Build();
+    var result = new ContentBuilder(options).Build();
     Console.WriteLine($"app: {result.AppFolder}\ntree: {result.TreeFolder}\npublish: {result.PublishFolder}");
     return 0;
 }

@@ -17,13 +17,20 @@ internal sealed class SourceConverter(IComponentResolver components, List<string
 
     /// <summary>The files of <paramref name="folder"/> that become assets, in a stable order.</summary>
     public static IEnumerable<string> AssetFiles(string folder) =>
-        Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Where(f => !Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar).Any(p => p.StartsWith('_')))
-            .OrderBy(f => f, StringComparer.Ordinal);
+        InputFiles(folder).Where(f => !Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar).Any(p => p.StartsWith('_')));
 
     /// <summary>Every file the assets of <paramref name="folder"/> are made from (sprite parts included), for the build cache.</summary>
     public static IEnumerable<string> InputFiles(string folder) =>
-        Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal);
+        Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Where(f => !IsEditorLeftover(f))
+            .OrderBy(f => f, StringComparer.Ordinal);
+
+    /// <summary>An editor's backup, swap or lock file ("x.lua~", ".x.lua.swp", ".#x.lua"): never content.</summary>
+    public static bool IsEditorLeftover(string path)
+    {
+        var name = Path.GetFileName(path);
+        return name.StartsWith('.') || name.EndsWith('~');
+    }
 
     public List<SourceAsset> Convert(string folder)
     {
@@ -75,7 +82,10 @@ internal sealed class SourceConverter(IComponentResolver components, List<string
                 if (!Texture2D.TryReadPngSize(png, out _, out _)) throw new ContentException([$"{file}: not a PNG picture"]);
                 return Same(AssetKind.Texture, relative, png);
             case ".atlas": return Same(AssetKind.SpriteAtlas, relative, Atlas(file));
-            case ScriptExtension: return new SourceAsset(AssetKind.Text, relative, relative + ".bytes", File.ReadAllBytes(file));
+            case ScriptExtension:
+                var code = File.ReadAllBytes(file);
+                if (LuaSyntax.Check(code, relative) is { } error) problems.Add($"{file}: {error}");
+                return new SourceAsset(AssetKind.Text, relative, relative + ".bytes", code);
             case ".txt" or ".xml" or ".json" or ".bytes" or ".csv": return Same(AssetKind.Text, relative, File.ReadAllBytes(file));
             case ".mp3" or ".wav" or ".ogg": return Same(AssetKind.AudioClip, relative, File.ReadAllBytes(file));
             case ".anim": return Same(AssetKind.AnimationClip, relative, Json(file));

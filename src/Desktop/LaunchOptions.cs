@@ -6,6 +6,9 @@ public sealed record LaunchOptions
     public string DataFolder { get; init; } = DefaultDataFolder();
     public int Width { get; init; } = 1334;
     public int Height { get; init; } = 750;
+    /// <summary>Whether --size named the size; otherwise the size remembered from the last run wins.</summary>
+    public bool SizeGiven { get; init; }
+    public bool Help { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
@@ -13,6 +16,12 @@ public sealed record LaunchOptions
     public bool Overlay { get; init; }
     public bool Gallery { get; init; }
     public bool DemoAlert { get; init; }
+
+    /// <summary>The development tools: console (F1), frame profiler (F3), script errors shown in the window.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Takes in what the content watcher publishes while running (implies <see cref="Dev"/>).</summary>
+    public bool Watch { get; init; }
 
     /// <summary>4x multisampling: off by default, it triples the frame time under software GL (see --msaa).</summary>
     public bool Multisample { get; init; }
@@ -37,7 +46,7 @@ public sealed record LaunchOptions
         Usage: Game [options]
           --data DIR         persistent data folder (default: the user's local application data folder + "/Game":
                              ~/.local/share/Game, %LOCALAPPDATA%\Game, ~/Library/Application Support/Game)
-          --size WxH         window size in pixels (default: 1334x750)
+          --size WxH         window size in pixels (default: the last run's, else 1334x750)
           --frames N         quit after N frames
           --screenshot PATH  write a PNG of the last frame (with --frames)
           --headless         run the frame loop without a window
@@ -49,7 +58,10 @@ public sealed record LaunchOptions
           --msaa on|off      4x multisampling of the window (default: off)
           --gallery          show the widget gallery instead of the start scene
           --demo-alert       show the shell's alert over a stand-in module (templates from the data folder's resource tree)
-          --help             show this text
+          --dev              development tools: F1 console (log filter, Lua prompt), F3 frame profiler, script errors in the window
+          --watch            --dev, and take in each build the content watcher publishes (run.sh --watch starts the watcher)
+          --help, -h         show this text and exit
+        In the window: F11 or Alt+Enter switches fullscreen, F12 saves a screenshot; with --dev, F1 and F3 open the console and profiler.
         """;
 
     /// <summary>Parses the arguments; an unknown or malformed option is an error with the usage text.</summary>
@@ -73,7 +85,10 @@ public sealed record LaunchOptions
                 "--languages" => options with { Languages = Next() },
                 "--gallery" => options with { Gallery = true },
                 "--demo-alert" => options with { DemoAlert = true },
+                "--dev" => options with { Dev = true },
+                "--watch" => options with { Watch = true, Dev = true },
                 "--msaa" => options with { Multisample = ParseSwitch(arg, Next()) },
+                "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }
@@ -89,7 +104,7 @@ public sealed record LaunchOptions
         var parts = value.Split('x', 'X');
         if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w <= 0 || h <= 0)
             throw new ArgumentException($"--size expects WIDTHxHEIGHT, got '{value}'.");
-        return options with { Width = w, Height = h };
+        return options with { Width = w, Height = h, SizeGiven = true };
     }
 
     private static bool ParseSwitch(string option, string value) => value switch

@@ -27,7 +27,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         // raylib's own warning would say the same once more, and as the process's first write to stdout it would fix
         // that stream's buffering before the scripts can make it line-buffered; the window runs at warning level
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        // without a sound card the system sound library prints a page of its own errors; our one line below says it
+        using (new QuietStandardError()) Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
         // a device that failed to start needs no closing (raylib warns when asked to)

@@ -53,7 +53,7 @@ public class AlertWindowTests
         using var client = RunningClient.Client("--demo-alert", "--data", data, "--frames", "400", "--screenshot", shot);
         client.WaitFor("AlertDemo: ready", TimeSpan.FromSeconds(40));
         Thread.Sleep(500);
-        Pointer.Click(NoX, ButtonY, holdMs: 300);
+        Pointer.Click(NoX, ButtonY);
         Pointer.Move(40, 700);
         var exitCode = client.WaitForExit(TimeSpan.FromSeconds(60));
         return (client.Output, exitCode);

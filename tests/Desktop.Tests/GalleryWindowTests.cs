@@ -11,7 +11,7 @@ public class GalleryWindowTests
 {
     // layout positions of the gallery at 1334 × 750 (layout units are pixels there), as window pixels from the top-left
     private const int ConfirmX = 667 - 450, ConfirmY = 375 - 160;
-    private const int ListX = 667 + 450 - 87, ListTopY = 375 - 130, ListBottomY = 375 + 20;
+    private const int ListX = 667 + 450 - 87, ListTopY = 375 - 130, ListBottomY = 375 + 20, ListGapY = 270;
 
     [Fact]
     public void Gallery_takes_a_real_click_and_drag_and_renders_chinese_text()
@@ -28,7 +28,7 @@ public class GalleryWindowTests
             using var client = RunningClient.Client("--gallery", "--data", data, "--frames", "600", "--screenshot", shot);
             client.WaitFor("Gallery: ready", TimeSpan.FromSeconds(40));
             Thread.Sleep(300);
-            Pointer.Click(ConfirmX, ConfirmY, holdMs: 150);
+            Pointer.Click(ConfirmX, ConfirmY);
             Pointer.Drag(ListX, ListBottomY, ListTopY, steps: 10);
 
             var exitCode = client.WaitForExit(TimeSpan.FromSeconds(60));
@@ -52,6 +52,31 @@ public class GalleryWindowTests
             // and nothing of its body or sword below the disc, where it would reach the screen's edge unmasked
             Assert.True(Steel(image, 1245, 670, 1305, 740) > 0.15);
             Assert.True(Brightest(image, 1240, 746, 1330, 750) < 120);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_list_even_over_the_gap_between_two_items()
+    {
+        Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
+        Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
+        var folder = Directory.CreateTempSubdirectory("gallery-run-").FullName;
+        try
+        {
+            using var client = RunningClient.Client("--gallery", "--data", Path.Combine(folder, "data"), "--frames", "400");
+            client.WaitFor("Gallery: ready", TimeSpan.FromSeconds(40));
+            Thread.Sleep(300);
+            // between the first and the second row of items, where no item takes the pointer
+            Pointer.Wheel(ListX, ListGapY, -3);
+            var exitCode = client.WaitForExit(TimeSpan.FromSeconds(60));
+            Assert.True(exitCode == 0, client.Output);
+            var offsetLine = client.Lines.Single(l => l.StartsWith("Gallery: scroll offset ", StringComparison.Ordinal));
+            var offset = float.Parse(offsetLine["Gallery: scroll offset ".Length..], CultureInfo.InvariantCulture);
+            Assert.True(offset < -20f, $"three wheel steps down should have scrolled the list up: {offsetLine}");
         }
         finally
         {

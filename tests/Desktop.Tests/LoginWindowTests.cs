@@ -16,7 +16,7 @@ public class LoginWindowTests
     // layout positions of the script screens at 1334 × 750, as window pixels from the top-left
     private const int AccountX = 957, AccountY = 285, PasswordY = 375;
     private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
-    private const int NameX = 717, NameY = 295, FemaleX = 817, FemaleY = 385, CreateX = 667, CreateY = 515;
+    private const int NameX = 717, NameY = 309, FemaleX = 817, FemaleY = 399, CreateX = 667, CreateY = 529;
     private const int AttributeX = 537, SignX = 797, CityButtonsY = 693;
     private const int NewNameX = 607, NewNameY = 514, RenameX = 841, LogoutX = 667, LogoutY = 587, AttributeCloseX = 942, AttributeCloseY = 149;
     private const int SignButtonX = 667, SignButtonY = 555, SignCloseX = 1022, SignCloseY = 219;
@@ -35,7 +35,9 @@ public class LoginWindowTests
         var data = Path.Combine(folder, "data");
         var info = new ProcessStartInfo(Path.Combine(repo, "run.sh")) { WorkingDirectory = repo };
         foreach (var a in new[] { "--data", data, "--frames", "200000" }) info.ArgumentList.Add(a);
-        info.Environment["GAME_DEPLOYMENT_SETTINGS"] = SettingsForStandIns(repo, folder);
+        // run.sh names the settings the content build filled with the stand-in ports; the accounts stay out of its store
+        info.Environment.Remove("GAME_DEPLOYMENT_SETTINGS");
+        info.Environment["STANDIN_DATA"] = Path.Combine(folder, "standin-data");
         mRun = new RunningClient(info);
         // the stand-ins keep accounts and characters between runs: a fresh account and names each time
         var account = "t" + Random.Shared.Next(100000, 999999);
@@ -50,20 +52,33 @@ public class LoginWindowTests
             Thread.Sleep(1000);
             var login = Shot();
             Assert.True(Lit(login) > 0.5, "the login screen's background is not drawn");
-            TypeAccount(account);
+            // the account goes through the system clipboard: typed, cut (the field empties) and pasted back;
+            // Tab moves to the password
+            Pointer.Click(AccountX, AccountY);
+            Pointer.Type(account);
+            Pointer.Press("ctrl+a");
+            Pointer.Press("ctrl+x");
+            Pointer.Press("ctrl+v");
+            Pointer.Press("Tab");
+            Pointer.Type("pw1234");
             Pointer.Click(RegisterX, RegisterY);
             mRun.WaitFor("注册返回: ok:" + account, TimeSpan.FromSeconds(20));
-            Pointer.Click(LoginX, LoginY);
+            // Enter in a field is the screen's main action; quick clicks after it send nothing more
+            Pointer.Click(AccountX, PasswordY);
+            Pointer.Press("Return");
+            Pointer.Clicks(LoginX, LoginY, 5);
 
             mRun.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
+            Assert.Equal(1, mRun.Count("发送数据: 99 - 1 - "));
             Thread.Sleep(1000);
             Pointer.Click(NameX, NameY);
             Pointer.Type(hero);
             Pointer.Click(FemaleX, FemaleY);
-            Pointer.Click(CreateX, CreateY);
+            Pointer.Clicks(CreateX, CreateY, 5);
 
             // the first entry downloads the data package, reads its tables and opens the city
             mRun.WaitFor("City: " + hero + " entered the city", TimeSpan.FromSeconds(40));
+            Assert.Equal(1, mRun.Count("发送数据: 1 - 1 - "));
             Assert.Equal(1, mRun.Count("Load XML: "));
             Assert.Equal(0, mRun.Count("its scripts are not searched"));
             Assert.True(File.Exists(Path.Combine(data, "assetbundle", "zip.ab")), "the data package is not on disk");
@@ -91,11 +106,14 @@ public class LoginWindowTests
             Pointer.Click(LogoutX, LogoutY);
             mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20), 2);
             Thread.Sleep(1000);
-            // the screens closed on the way released their pictures; the login screen's own still draw
+            // the screens closed on the way released their pictures; the login screen's own still draw (the
+            // remembered account name is the one difference)
             var again = Shot();
             var changed = Changed(login, again);
             Assert.True(changed < 0.05, $"the login screen looks different after the return: {changed:P1} of its pixels changed");
-            TypeAccount(account);
+            // the account name is remembered after a return to login (the password is not)
+            Pointer.Click(AccountX, PasswordY);
+            Pointer.Type("pw1234");
             Pointer.Click(LoginX, LoginY);
             mRun.WaitFor("City: " + renamed + " entered the city", TimeSpan.FromSeconds(30));
             Assert.Equal(1, mRun.Count("Load XML: "));
@@ -127,43 +145,20 @@ public class LoginWindowTests
     private void TypeAccount(string account)
     {
         Pointer.Click(AccountX, AccountY);
+        // the remembered name is selected away first
+        Pointer.Press("ctrl+a");
         Pointer.Type(account);
         Pointer.Click(AccountX, PasswordY);
         Pointer.Type("pw1234");
     }
 
-    /// <summary>F12 in the window: the client saves the frame and names the file.</summary>
-    private ImageResult Shot()
-    {
-        var before = mRun.Count("Screenshot: ");
-        Pointer.Press("F12");
-        mRun.WaitFor("Screenshot: ", TimeSpan.FromSeconds(10), before + 1);
-        var line = mRun.Lines.Where(l => l.StartsWith("Screenshot: ", StringComparison.Ordinal)).Last();
-        var image = ImageResult.FromMemory(File.ReadAllBytes(line["Screenshot: ".Length..]), ColorComponents.RedGreenBlue);
-        Assert.Equal((1334, 750), (image.Width, image.Height));
-        return image;
-    }
-
-    /// <summary>The repository's deployment settings with the account services at the account stand-in of build.json.</summary>
-    private static string SettingsForStandIns(string repo, string folder)
-    {
-        var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(repo, "settings", "deployment.json")))!;
-        using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "content", "build.json")));
-        var host = build.RootElement.GetProperty("standInHost").GetString();
-        var port = build.RootElement.GetProperty("standIns").GetProperty("account").GetInt32();
-        values["AccountServicePort"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        values["LarkHost"] = host + ":" + port;
-        values["DevRegisterUrl"] = "http://" + host + ":" + port + "/api/test/register.php";
-        var path = Path.Combine(folder, "deployment.json");
-        File.WriteAllText(path, JsonSerializer.Serialize(values));
-        return path;
-    }
+    private ImageResult Shot() => mRun.Screenshot();
 
     /// <summary>
     /// run.sh starts the stand-ins on the fixed ports of build.json; closed connections of an earlier run keep a port
     /// unbindable for a while, so wait until every one of them can be listened on.
     /// </summary>
-    private static void WaitForFreePorts(string repo, TimeSpan limit)
+    internal static void WaitForFreePorts(string repo, TimeSpan limit)
     {
         using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "content", "build.json")));
         var ports = build.RootElement.GetProperty("standIns").EnumerateObject().Select(p => p.Value.GetInt32()).ToList();

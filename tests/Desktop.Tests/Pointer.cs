@@ -7,13 +7,30 @@ internal static class Pointer
 {
     public static bool Available => File.Exists("/usr/bin/xdotool");
 
-    public static void Click(int x, int y, int holdMs = 120)
+    /// <summary>An instant click: press and release reach the window between two of its frames.</summary>
+    public static void Click(int x, int y)
     {
         XDo("mousemove", $"{x}", $"{y}");
         Thread.Sleep(200);
-        XDo("mousedown", "1");
-        Thread.Sleep(holdMs);
-        XDo("mouseup", "1");
+        XDo("click", "1");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Instant clicks one after another, as fast as xdotool sends them.</summary>
+    public static void Clicks(int x, int y, int count)
+    {
+        XDo("mousemove", $"{x}", $"{y}");
+        Thread.Sleep(200);
+        XDo("click", "--repeat", $"{count}", "--delay", "30", "1");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Wheel steps: up when <paramref name="steps"/> is positive.</summary>
+    public static void Wheel(int x, int y, int steps)
+    {
+        XDo("mousemove", $"{x}", $"{y}");
+        Thread.Sleep(200);
+        XDo("click", "--repeat", $"{Math.Abs(steps)}", "--delay", "40", steps > 0 ? "4" : "5");
         Thread.Sleep(300);
     }
 
@@ -34,12 +51,11 @@ internal static class Pointer
 
     public static void Type(string text) => XDo("type", "--delay", "60", text);
 
-    /// <summary>Holds <paramref name="key"/> for a few frames: a press and release inside one frame is never seen.</summary>
+    /// <summary>An instant key tap (or chord such as "ctrl+v", "shift+Tab", "alt+Return").</summary>
     public static void Press(string key)
     {
-        XDo("keydown", key);
+        XDo("key", key);
         Thread.Sleep(150);
-        XDo("keyup", key);
     }
 
     public static void Move(int x, int y) => XDo("mousemove", $"{x}", $"{y}");

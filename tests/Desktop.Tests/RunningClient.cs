@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -57,6 +58,18 @@ internal sealed class RunningClient : IDisposable
         Assert.True(Process.WaitForExit(limit), "the client did not finish its frames: " + string.Join("\n", mLines.TakeLast(40)));
         Process.WaitForExit();
         return Process.ExitCode;
+    }
+
+    /// <summary>F12 in the window: the client saves the frame and names the file.</summary>
+    public ImageResult Screenshot()
+    {
+        var before = Count("Screenshot: ");
+        Pointer.Press("F12");
+        WaitFor("Screenshot: ", TimeSpan.FromSeconds(10), before + 1);
+        var line = Lines.Where(l => l.StartsWith("Screenshot: ", StringComparison.Ordinal)).Last();
+        var image = ImageResult.FromMemory(File.ReadAllBytes(line["Screenshot: ".Length..]), ColorComponents.RedGreenBlue);
+        Assert.Equal((1334, 750), (image.Width, image.Height));
+        return image;
     }
 
     public void Dispose()

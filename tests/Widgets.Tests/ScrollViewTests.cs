@@ -130,3 +130,62 @@ public class ScrollViewTests
         Assert.Equal(0f, panel.Transform.LocalPosition.Y, 1);
     }
 }
+
+public class ScrollViewPointerRoutingTests
+{
+    /// <summary>
+    /// A clipped vertical list 300 high with ten 40-unit items 60 apart (20-unit gaps between them) and no collider
+    /// behind them; the items are buttons that may or may not forward to the list.
+    /// </summary>
+    private static Panel Grid(TestUi ui, bool forward)
+    {
+        var obj = ui.Panel("List", 5);
+        var panel = obj.GetComponent<Panel>()!;
+        panel.Clipping = PanelClipping.Rectangle;
+        panel.BaseClipRegion = new Vector4(0, 0, 200, 300);
+        obj.AddComponent<ScrollView>();
+        for (var i = 0; i < 10; i++)
+        {
+            var item = ui.Sprite(obj.Transform, $"Item{i}", 200, 40, 1, new Vector2(0, 120 - i * 60));
+            UiFactory.AddCollider(item.SceneObject);
+            item.SceneObject.AddComponent<Button>();
+            if (forward) item.SceneObject.AddComponent<DragScrollView>();
+        }
+        ui.Frames();
+        return panel;
+    }
+
+    [Theory]
+    [InlineData(true, 90f)]    // over the gap between the first two items
+    [InlineData(false, 120f)]  // over an item that does not forward the wheel
+    [InlineData(true, 120f)]   // over an item that forwards it
+    public void The_wheel_scrolls_the_list_wherever_the_pointer_is_on_it(bool forward, float y)
+    {
+        using var ui = new TestUi();
+        var panel = Grid(ui, forward);
+        ui.MoveTo(new Vector2(0, y));
+        ui.World.Input.AddScroll(-1f);
+        ui.Frames(30);
+        Assert.True(panel.Transform.LocalPosition.Y > 20f, $"the list did not scroll: {panel.Transform.LocalPosition.Y}");
+    }
+
+    [Fact]
+    public void A_drag_that_starts_between_two_items_scrolls_the_list()
+    {
+        using var ui = new TestUi();
+        var panel = Grid(ui, forward: false);
+        ui.Drag(new Vector2(0, -30), new Vector2(0, 90));
+        Assert.True(panel.Transform.LocalPosition.Y > 40f, $"the list did not follow: {panel.Transform.LocalPosition.Y}");
+    }
+
+    [Fact]
+    public void Outside_the_list_the_wheel_goes_nowhere_near_it()
+    {
+        using var ui = new TestUi();
+        var panel = Grid(ui, forward: true);
+        ui.MoveTo(new Vector2(400, 0));
+        ui.World.Input.AddScroll(-1f);
+        ui.Frames(30);
+        Assert.Equal(0f, panel.Transform.LocalPosition.Y, 3);
+    }
+}

@@ -33,6 +33,7 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
     {
         world.Services.CanCaptureScreen = backend.CanSaveScreenshots;
         world.Services.Clipboard = backend.Clipboard;
+        world.Services.ClipboardReader = backend.ClipboardReader;
         var frameSeconds = 1.0 / options.TargetFps;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -53,6 +54,7 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
     private void RunOneFrame(float delta)
     {
         backend.PollInput(world.Input);
+        world.Input.BeginFrame();
         if (backend.Width > 0 && backend.Height > 0) world.Screen.SetSize(backend.Width, backend.Height);
         if (backend.HasFocus != mHadFocus)
         {
@@ -64,6 +66,11 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
             mWasMinimized = backend.IsMinimized;
             world.BroadcastPause(mWasMinimized);
         }
+        if (IsFullscreenToggle(world.Input))
+        {
+            backend.ToggleFullscreen();
+            Console.WriteLine("Fullscreen: " + (backend.IsFullscreen ? "on" : "off"));
+        }
         if (world.Input.GetKeyDown(Key.F12) && options.ScreenshotFolder is { } folder) world.Services.RequestScreenshot(NextScreenshotPath(folder));
         world.Frame(delta);
         FramesRun++;
@@ -72,6 +79,10 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
             backend.SaveScreenshot(path);
         backend.Present();
     }
+
+    /// <summary>F11, or Alt with either Enter, as desktop games have it.</summary>
+    private static bool IsFullscreenToggle(PointerAndKeys input) =>
+        input.GetKeyDown(Key.F11) || (input.IsAltHeld && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)));
 
     /// <summary>"shot-N.png" in <paramref name="folder"/> with the next free N.</summary>
     private static string NextScreenshotPath(string folder)

@@ -24,6 +24,12 @@ public sealed class HeadlessBackend(int width, int height) : IWindowBackend
 
     public Action<string>? Clipboard => null;
 
+    public Func<string>? ClipboardReader => null;
+
+    public bool IsFullscreen => false;
+
+    public void ToggleFullscreen() { }
+
     public void Present() { }
 
     public void Dispose() { }

@@ -24,5 +24,11 @@ public interface IWindowBackend : IDisposable
     bool CanSaveScreenshots { get; }
     /// <summary>Puts text on the system clipboard; none when there is no clipboard.</summary>
     Action<string>? Clipboard { get; }
+    /// <summary>Reads the system clipboard's text; none when there is no clipboard.</summary>
+    Func<string>? ClipboardReader { get; }
+    /// <summary>Whether the window covers its monitor.</summary>
+    bool IsFullscreen { get; }
+    /// <summary>Switches between covering the monitor and the window it was; a backend without a window ignores it.</summary>
+    void ToggleFullscreen();
     void Present();
 }

@@ -12,6 +12,9 @@ public sealed class DeviceServices
     /// <summary>Puts text on the system clipboard; none when the backend has no clipboard.</summary>
     public Action<string>? Clipboard { get; set; }
 
+    /// <summary>Reads the system clipboard's text; none when the backend has no clipboard.</summary>
+    public Func<string>? ClipboardReader { get; set; }
+
     /// <summary>A short vibration; none when the device cannot vibrate.</summary>
     public Action? Vibrator { get; set; }
 
@@ -35,6 +38,9 @@ public sealed class DeviceServices
         Clipboard(text);
         return true;
     }
+
+    /// <summary>The clipboard's text; empty when there is none or no clipboard.</summary>
+    public string GetClipboardText() => ClipboardReader?.Invoke() ?? "";
 
     public bool Vibrate()
     {

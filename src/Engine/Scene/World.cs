@@ -66,6 +66,11 @@ public sealed class World : IDisposable
 
     public int FrameBehaviourCount => mFrame.Count;
 
+    /// <summary>How long the last frame spent before drawing (starts, steps, hooks, routines) and drawing.</summary>
+    public TimeSpan LastUpdateTime { get; private set; }
+
+    public TimeSpan LastDrawTime { get; private set; }
+
     public void RequestQuit() => mQuitRequested = true;
 
     /// <summary>Keeps a root object (and its children) alive when another scene loads.</summary>
@@ -124,6 +129,8 @@ public sealed class World : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Input.BeginFrame();
         Time.Advance(unscaledDelta);
         RunStarts();
 
@@ -141,9 +148,12 @@ public sealed class World : IDisposable
         Routines.ResumeFrame();
         mLate.ForEach(static b => b.OnLateFrame(), mOnHookError);
 
+        var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Device.BeginFrame(Screen.Width, Screen.Height);
         foreach (var renderer in mRenderers) renderer.Render(Device);
         Device.EndFrame();
+        LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart);
+        LastUpdateTime = System.Diagnostics.Stopwatch.GetElapsedTime(start, drawStart);
 
         Routines.ResumeEndOfFrame();
         FlushDestroyQueue();

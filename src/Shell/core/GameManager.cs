@@ -47,6 +47,15 @@ public sealed class GameManager
     public void RetrunLogin()
     {
         if (ModuleManager.LiveCurrent?.Name == ModuleName.Login) return;
+        Restart();
+    }
+
+    /// <summary>
+    /// The teardown and boot of <see cref="RetrunLogin"/> from any screen, login included: a development run takes new
+    /// resources in this way, through the update check and a fresh script start.
+    /// </summary>
+    public void Restart()
+    {
         ModelManager.DisposeInstance();
         UpdateManager.DisposeInstance();
         SocketManager.DisposeInstance();

@@ -106,6 +106,7 @@ public sealed class UpdateManager
                 // a failing timer is dropped; the rest of the pass goes on
                 mTimerDeleteHandlers.Add(timer);
                 Logger.Log("UpdateManager timer failed: " + e);
+                Script.ScriptErrors.Show("UpdateManager timer", e);
             }
             if (generation != mGeneration) return;
         }
@@ -128,6 +129,7 @@ public sealed class UpdateManager
             {
                 // a failing call is dropped like a finished one
                 Logger.Log("UpdateManager delayed call failed: " + e);
+                Script.ScriptErrors.Show("UpdateManager delayed call", e);
             }
             mDelayDeleteHandlers.Add(call);
             if (generation != mGeneration) return;

@@ -70,7 +70,9 @@ public sealed class HttpHelper
             using var response = await mClient.PostAsync(state.Url, content, state.Cancel.Token).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
             // the services answer in UTF-8 whatever charset their headers name
-            var text = Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync(state.Cancel.Token).ConfigureAwait(false));
+            var body = await response.Content.ReadAsByteArrayAsync(state.Cancel.Token).ConfigureAwait(false);
+            NetCounters.AddHttpReceived(body.Length);
+            var text = Encoding.UTF8.GetString(body);
             if (state.TimedOut) return;
             updates.RemoveDelayCall(state.OnTimeout);
             updates.DelayCallNextFrame(state.Deliver, text);

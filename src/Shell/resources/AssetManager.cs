@@ -58,9 +58,13 @@ public sealed class AssetManager
     /// <summary>Closes the bundle of <paramref name="filename"/> (destroying its loaded objects when forced) and forgets it.</summary>
     public void Unload(string filename, bool force)
     {
-        var bundleName = GetAssetBundleName(filename);
-        if (bundleName is null || !dicAB.Remove(bundleName, out var bundle)) return;
-        bundle?.Unload(force);
+        if (GetAssetBundleName(filename) is { } bundleName) UnloadBundle(bundleName, force);
+    }
+
+    /// <summary>Closes the open bundle named <paramref name="bundleName"/> ("ui/login.vessk3d"), if any; the next load reads its file again.</summary>
+    public void UnloadBundle(string bundleName, bool force)
+    {
+        if (dicAB.Remove(bundleName, out var bundle)) bundle?.Unload(force);
     }
 
     /// <summary>Closes every open bundle with its loaded objects.</summary>

@@ -128,11 +128,8 @@ public sealed class ChangeLanguagePopup : UIAutoCommitBehaviour
         mBtnConfirm = Find<Button>("Layout/Confirm");
         if (mCloseButton is not null) mCloseButton.Clicked += _ => OnClickClose();
         if (mBtnConfirm is not null) mBtnConfirm.Clicked += _ => OnClickClose();
-        SetText(Find<Label>("Layout/Confirm/Label"), DefaultLanguage.GetLanguage(19));
-
         ApplyListSize(LanguageListLayout.For(mLanguageSet.Length));
-        SetText(Find<Label>("Layout/Current/Title"), DefaultLanguage.GetLanguage(25));
-        SetText(Find<Label>("Layout/Title"), DefaultLanguage.GetLanguage(26));
+        ShowOwnTexts(DefaultLanguage.TextsFor(mCurrentIndex));
         base.OnStart();
     }
 
@@ -156,6 +153,16 @@ public sealed class ChangeLanguagePopup : UIAutoCommitBehaviour
         mCurrentIndex = go.Name;
         SetText(mLblCurrent, LabelOf(go));
         mGoLanguages?.SetActive(false);
+        // the popup speaks the language just picked
+        ShowOwnTexts(DefaultLanguage.TextsFor(mCurrentIndex));
+    }
+
+    /// <summary>The popup's own labels (the confirm button, the current-language title, the heading) in a language's texts.</summary>
+    private void ShowOwnTexts(IReadOnlyList<string> texts)
+    {
+        SetText(Find<Label>("Layout/Confirm/Label"), texts[19 - 1]);
+        SetText(Find<Label>("Layout/Current/Title"), texts[25 - 1]);
+        SetText(Find<Label>("Layout/Title"), texts[26 - 1]);
     }
 
     public void OnClickClose() => Close();

@@ -18,7 +18,7 @@ public class CityController : Controller
     protected readonly List<string> downloadFiles = new();
     protected ThreadManager? mThreadMgr;
     private readonly object mLock = new();
-    private readonly HashSet<string> mFailedFiles = new(StringComparer.Ordinal);
+    private DownloadBatch? mBatch;
 
     protected override void OnCreate()
     {
@@ -66,32 +66,29 @@ public class CityController : Controller
 
     public IEnumerator OnUpdateResource()
     {
-        lock (mLock)
-        {
-            downloadFiles.Clear();
-            mFailedFiles.Clear();
-        }
+        lock (mLock) downloadFiles.Clear();
         var listUrl = AssetURI.GetUpdateFilePath(Config.XmlPath, Config.ResVersion, false);
         Logger.Log("加载远程MD5列表---->>>" + listUrl);
-        var fetch = new ResourceCheck.FetchResult();
-        yield return UpdateSignatures.FetchVerified(SceneObject.World.App, listUrl, TimeSpan.FromSeconds(Config.Timeout), fetch, new UpdateSignatures.Verdict());
-        if (fetch.Bytes is null)
+        var fetch = new RemoteFileList.Result();
+        yield return RemoteFileList.Fetch(SceneObject.World.App, listUrl, Util.Util.DataPath, TimeSpan.FromSeconds(Config.Timeout), fetch);
+        if (fetch.List is not { } list)
         {
-            Logger.Log("加载远程MD5列表失败:" + fetch.Error);
+            RemoteFileList.LogFailure(fetch);
             yield break;
         }
-        if (!ResourceCheck.TrySaveList(Util.Util.DataPath, fetch.Bytes)) yield break;
         var needFiles = new List<NeededFile>();
-        yield return ResourceCheck.Compare(FileList.Lines(System.Text.Encoding.UTF8.GetString(fetch.Bytes)), Util.Util.DataPathAssetBundle,
-            AssetURI.GetResBundlePath(Config.XmlPath), needFiles, () => { }, missing => Logger.Log("本地缺少文件：" + missing.Url));
+        yield return ResourceCheck.Compare(list, Util.Util.DataPathAssetBundle,
+            AssetURI.GetResBundlePath(Config.XmlPath), needFiles, _ => { }, missing => Logger.Log("本地缺少文件：" + missing.Url));
         if (needFiles.Count > 0 && IsNetworkReachability() == 3) yield break;
         if (needFiles.Count > 0 && mThreadMgr is null)
         {
             Logger.Log("No worker \"" + ManagerName.Thread + "\" is registered; the full set is not fetched");
             yield break;
         }
+        var batch = new DownloadBatch(needFiles, DownloadBatch.ConfiguredParallelism(), BeginDownload);
+        lock (mLock) mBatch = batch;
         var failed = false;
-        yield return ResourceCheck.DownloadEach(needFiles, BeginDownload, IsDownOK, IsDownFailed, _ => failed = true);
+        yield return ResourceCheck.DownloadAll(batch, _ => failed = true);
         if (failed) yield break;
         yield return new WaitSeconds(1f);
         var prefs = SceneObject.World.Preferences;
@@ -108,6 +105,7 @@ public class CityController : Controller
         job.evParams.Add(file.Url);
         job.evParams.Add(file.LocalFile);
         job.evParams.Add(file.Digest);
+        job.evParams.Add(file.MaxBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         mThreadMgr!.AddEvent(job, OnThreadCompleted);
     }
 
@@ -116,18 +114,18 @@ public class CityController : Controller
         lock (mLock) return downloadFiles.Contains(file);
     }
 
-    private bool IsDownFailed(string file)
-    {
-        lock (mLock) return mFailedFiles.Contains(file);
-    }
-
-    /// <summary>Worker notifications (background thread): finished downloads and failures.</summary>
+    /// <summary>Worker notifications (background thread): finished downloads and failures end their part of the batch.</summary>
     public void OnThreadCompleted(NotiData data)
     {
+        var ok = data.evName == DownloadEventType.UPDATE_DOWNLOAD;
+        if (!ok && data.evName != DownloadEventType.UPDATE_FAILED) return;
+        var file = data.evFile ?? (ok ? data.evParam as string : (data.evParam as string)?.Split('|', 2)[0]) ?? "";
+        DownloadBatch? batch;
         lock (mLock)
         {
-            if (data.evName == DownloadEventType.UPDATE_DOWNLOAD) downloadFiles.Add(data.evParam as string ?? "");
-            else if (data.evName == DownloadEventType.UPDATE_FAILED) mFailedFiles.Add((data.evParam as string ?? "").Split('|', 2)[0]);
+            if (ok) downloadFiles.Add(file);
+            batch = mBatch;
         }
+        batch?.Ended(file, ok);
     }
 }

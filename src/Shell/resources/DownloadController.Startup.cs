@@ -22,6 +22,11 @@ public partial class DownloadController
     /// <summary>Period of the channel-list retry timer, seconds.</summary>
     public float mDelayCallTime = 6f;
 
+    /// <summary>Failed channel-list attempts before the player is told the network is unavailable (the retries go on).</summary>
+    public const int ChannelFailuresBeforeNotice = 3;
+
+    private int mChannelFailures;
+
     protected LoginModel? mModel;
     private StartupRequest? mLoader;
     private Ui.UpdateScreen? mScreen;
@@ -42,9 +47,28 @@ public partial class DownloadController
         StartRoutine(LoadBackground());
         mModel = ModelManager.GetModel<LoginModel>();
         Host.SetProgressLabel(Host.Text(9));
-        StartRoutine(LoadConfig());
+        if (RequireSettings()) StartRoutine(LoadConfig());
         Host.Track("7201," + JsonSerializer.Serialize(new TrackEventData { extraType = "7201", eventName = "LOADING" }, mTrackJson));
     }
+
+    /// <summary>
+    /// The deployment settings the update needs (the package secret) must be readable before anything is unpacked:
+    /// otherwise the problem, naming the file, is logged and shown, and YES reads the file again.
+    /// </summary>
+    private bool RequireSettings()
+    {
+        if (DeploymentSettings.Problem("Secret") is not { } problem) return true;
+        Logger.Log(problem);
+        SceneObject.World.ErrorLog?.Invoke(problem);
+        Host.ShowAlert(SettingsProblemText + problem, 1, _ =>
+        {
+            if (RequireSettings()) StartRoutine(LoadConfig());
+        });
+        return false;
+    }
+
+    /// <summary>Shown before the problem with the deployment settings file.</summary>
+    public const string SettingsProblemText = "部署设置文件无法使用：";
 
     /// <summary>Shows the alert box of the screen; <paramref name="parent"/> is not used.</summary>
     public void ShowAlert(string text, int flags, Transform? parent, CloseEventHandler? closeHandler)
@@ -209,9 +233,13 @@ public partial class DownloadController
         {
             Logger.Log("Failed to Load Xml" + (request.Error is null ? "" : ": " + request.Error));
             Logger.Log("------Get SeverList Failed !!!------");
+            // the timer keeps retrying; after a few failures the player learns why nothing moves
+            if (++mChannelFailures == ChannelFailuresBeforeNotice) Host.SetProgressLabel(Host.Text(3));
             yield break;
         }
         Logger.Log("------Get SeverList Completed !!!------");
+        if (mChannelFailures >= ChannelFailuresBeforeNotice) Host.SetProgressLabel(Host.Text(10));
+        mChannelFailures = 0;
         SetProgress(1f);
         StopChannelTimer();
         Logger.Log(text);

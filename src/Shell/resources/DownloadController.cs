@@ -12,21 +12,23 @@ namespace Shell.Resources;
 /// <summary>
 /// The start-up screen's controller. Its start-up steps (configuration, channel list, language choice) are in the
 /// other part of this class; this part unpacks the packaged resources on the first start, compares the local tree
-/// with the server's list, downloads what differs (verified against the list), records the version and loads the
-/// bundle record. Labels, alerts, tracking and the script start go through <see cref="Host"/>.
+/// with the server's list, downloads what differs (several at once, verified against the list), records the
+/// version and loads the bundle record. Labels, alerts, tracking and the script start go through <see cref="Host"/>.
 /// Main thread, except <see cref="OnThreadCompleted"/>, whose writes are guarded by a lock.
 /// </summary>
 public partial class DownloadController : Controller
 {
     private readonly object mFlowLock = new();
     private readonly List<string> downloadFiles = new();
-    private readonly HashSet<string> mFailedFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> mInFlightBytes = new(StringComparer.Ordinal);
+    private readonly System.Diagnostics.Stopwatch mDownloadClock = new();
+    private DownloadBatch? mBatch;
     private int state;
     private float progress;
     private string downRate = "";
     private double curAllDownSize, curDownSize, curHasDownSize;
     private int curDownCount, downMaxCount;
-    private bool mExtractFailed;
+    private bool mExtracting, mExtractFailed;
 
     protected bool mIsNewer = true;
     protected bool isUnzip;
@@ -81,7 +83,14 @@ public partial class DownloadController : Controller
                 // the endless sweep of the preparing state, one step per frame
                 lock (mFlowLock) progress += 0.01f;
             }
-            if (view.State == 2)
+            if (view.State == 2 && !File.Exists(Util.Util.DataPath + Zip.CompletionFile))
+            {
+                // a package that ended before its list did not unpack the tree
+                Logger.Log("线程解压失败:the package holds no " + Zip.CompletionFile);
+                lock (mFlowLock) state = 0;
+                OnExtractFailed();
+            }
+            else if (view.State == 2)
             {
                 lock (mFlowLock) state = 0;
                 if (isFirstUpzipEnd && IsTrackedTarget)
@@ -94,7 +103,7 @@ public partial class DownloadController : Controller
             else if (Volatile.Read(ref mExtractFailed))
             {
                 Volatile.Write(ref mExtractFailed, false);
-                OnUpdateFailed();
+                OnExtractFailed();
             }
             yield return null;
         }
@@ -115,7 +124,10 @@ public partial class DownloadController : Controller
 
     private static string AnnouncementAddress => "http://" + Config.PreHost + "/api/loginmsg/allHotUpdate.php";
 
-    /// <summary>First start (no tree yet): unpack the packaged resources; otherwise go straight to the check.</summary>
+    /// <summary>
+    /// First start (no tree yet): unpack the packaged resources; otherwise go straight to the check. The unpack
+    /// puts "files.txt" in place last, so an interrupted one is started again here.
+    /// </summary>
     public void CheckExtractResource()
     {
         if (Directory.Exists(Util.Util.DataPath) && Directory.Exists(Util.Util.DataPathAssetBundle) && File.Exists(Util.Util.DataPath + "files.txt"))
@@ -130,7 +142,6 @@ public partial class DownloadController : Controller
             Host.Track("8002,start_obb_release");
         }
         StartRoutine(OnExtractResource());
-        isUnzip = !Config.IsShowVip;
         Logger.Log("请求：" + AnnouncementAddress);
     }
 
@@ -144,12 +155,16 @@ public partial class DownloadController : Controller
             state = 5;
         }
         if (!RequireWorker()) yield break;
+        lock (mFlowLock) mExtracting = true;
         var job = new ThreadEvent { Key = DownloadEventType.UPDATE_EXTRACT };
         job.evParams.Add(AssetURI.GetOS() + ".vessk");
         job.evParams.Add(AssetURI.localAssetPath);
         mThreadMgr!.AddEvent(job, OnThreadCompleted);
         yield return new WaitSeconds(0.1f);
     }
+
+    /// <summary>Alert text 20 with YES only; closing it unpacks again (nothing was marked unpacked).</summary>
+    private void OnExtractFailed() => Host.ShowAlert(Host.Text(20), 1, _ => CheckExtractResource());
 
     private bool RequireWorker()
     {
@@ -193,14 +208,13 @@ public partial class DownloadController : Controller
         Host.Track("8002,start_loading");
     }
 
-    /// <summary>The check: fetch the list, compare it with the local tree, then download what differs.</summary>
+    /// <summary>
+    /// The check: fetch the list, compare it with the local tree (hashing off the main thread), then download what
+    /// differs. A list that cannot be fetched or is not a well-formed list is a failed update: nothing recorded.
+    /// </summary>
     public IEnumerator OnUpdateResource()
     {
-        lock (mFlowLock)
-        {
-            downloadFiles.Clear();
-            mFailedFiles.Clear();
-        }
+        lock (mFlowLock) downloadFiles.Clear();
         if (!IsUpdate() || isUnzip)
         {
             StartRoutine(CheckAssetbundleRecord());
@@ -214,35 +228,27 @@ public partial class DownloadController : Controller
         var url = AssetURI.GetResBundlePath(Config.XmlPath);
         var listUrl = AssetURI.GetUpdateFilePath(Config.XmlPath, ConfiguredVersion, mIsNewer);
         Logger.Log("加载远程MD5列表---->>>" + listUrl);
-        var fetch = new ResourceCheck.FetchResult();
-        yield return UpdateSignatures.FetchVerified(SceneObject.World.App, listUrl, TimeSpan.FromSeconds(Config.Timeout), fetch, new UpdateSignatures.Verdict());
-        if (fetch.Bytes is null)
+        var fetch = new RemoteFileList.Result();
+        yield return RemoteFileList.Fetch(SceneObject.World.App, listUrl, dataPath, TimeSpan.FromSeconds(Config.Timeout), fetch);
+        if (fetch.List is not { } list)
         {
-            Logger.Log("加载远程MD5列表失败:" + fetch.Error);
+            RemoteFileList.LogFailure(fetch);
             OnUpdateFailed();
             yield break;
         }
-
-        if (!ResourceCheck.TrySaveList(dataPath, fetch.Bytes))
-        {
-            OnUpdateFailed();
-            yield break;
-        }
-        var files = FileList.Lines(System.Text.Encoding.UTF8.GetString(fetch.Bytes));
-        var maxFileCount = files.Length;
-        var curFileCount = 0;
+        var maxFileCount = list.LineCount;
         lock (mFlowLock)
         {
             state = 4;
+            progress = 0;
             curAllDownSize = curDownSize = curHasDownSize = 0;
             curDownCount = 0;
         }
         var needFiles = new List<NeededFile>();
-        yield return ResourceCheck.Compare(files, abDataPath, url, needFiles,
-            () =>
+        yield return ResourceCheck.Compare(list, abDataPath, url, needFiles,
+            done =>
             {
-                curFileCount++;
-                lock (mFlowLock) progress = (float)curFileCount / maxFileCount;
+                lock (mFlowLock) progress = Math.Max(progress, (float)done / maxFileCount);
             },
             missing =>
             {
@@ -293,31 +299,45 @@ public partial class DownloadController : Controller
         }
     }
 
-    /// <summary>Downloads the needed files one at a time; a failed, stalled or mismatched download ends the update as failed.</summary>
+    /// <summary>
+    /// Downloads the needed files, <see cref="DownloadBatch.ConfiguredParallelism"/> at a time; any failed, stalled,
+    /// oversized or mismatched download ends the update as failed, and the version is recorded only when all
+    /// succeeded.
+    /// </summary>
     public IEnumerator StartDownResources(List<NeededFile> needFiles)
     {
         downMaxCount = needFiles.Count;
         if (needFiles.Count > 0 && !RequireWorker()) yield break;
+        var batch = new DownloadBatch(needFiles, DownloadBatch.ConfiguredParallelism(), f => BeginDownload(f.Url, f.LocalFile, f.Digest, f.MaxBytes));
+        lock (mFlowLock)
+        {
+            mBatch = batch;
+            mInFlightBytes.Clear();
+            mDownloadClock.Restart();
+        }
         var failed = false;
-        yield return ResourceCheck.DownloadEach(needFiles, f => BeginDownload(f.Url, f.LocalFile, f.Digest), IsDownOK, IsDownFailed, _ => failed = true);
+        yield return ResourceCheck.DownloadAll(batch, _ => failed = true);
         if (failed)
         {
             OnUpdateFailed();
             yield break;
         }
         Host.SetProgressLabel(Host.Text(17) + string.Format(CultureInfo.InvariantCulture, "({0}/{1})", downMaxCount, downMaxCount));
-        yield return new WaitSeconds(1f);
         SetUpdateCache();
         StartRoutine(CheckAssetbundleRecord());
     }
 
-    /// <summary>Queues one download; the worker checks the bytes against <paramref name="digest"/> before they replace the file.</summary>
-    public void BeginDownload(string url, string file, string digest)
+    /// <summary>
+    /// Queues one download; the worker checks the bytes against <paramref name="digest"/> before they replace the
+    /// file and refuses a body longer than <paramref name="maxBytes"/>.
+    /// </summary>
+    public void BeginDownload(string url, string file, string digest, long maxBytes = FileDownload.DefaultMaxBytes)
     {
         var job = new ThreadEvent { Key = DownloadEventType.UPDATE_DOWNLOAD };
         job.evParams.Add(url);
         job.evParams.Add(file);
         job.evParams.Add(digest);
+        job.evParams.Add(maxBytes.ToString(CultureInfo.InvariantCulture));
         mThreadMgr!.AddEvent(job, OnThreadCompleted);
     }
 
@@ -326,14 +346,15 @@ public partial class DownloadController : Controller
         lock (mFlowLock) return downloadFiles.Contains(file);
     }
 
-    private bool IsDownFailed(string file)
-    {
-        lock (mFlowLock) return mFailedFiles.Contains(file);
-    }
-
-    /// <summary>Worker notifications; runs on the worker's or the download's thread.</summary>
+    /// <summary>
+    /// Worker notifications; runs on the worker's or the downloads' threads. With several downloads at once the
+    /// byte counter is the sum over the running ones and the rate is that of the whole update so far.
+    /// </summary>
     public void OnThreadCompleted(NotiData data)
     {
+        DownloadBatch? ended = null;
+        var ok = false;
+        var file = data.evFile ?? (data.evName == DownloadEventType.UPDATE_DOWNLOAD ? data.evParam as string : null) ?? "";
         lock (mFlowLock)
         {
             switch (data.evName)
@@ -343,6 +364,9 @@ public partial class DownloadController : Controller
                     progress = data.evParam is float f ? f : progress;
                     break;
                 case DownloadEventType.UPDATE_EXTRACT:
+                    mExtracting = false;
+                    // marked only now that the whole package is in place
+                    isUnzip = !Config.IsShowVip;
                     state = 2;
                     break;
                 case DownloadEventType.UPDATE_PROGRESS:
@@ -350,26 +374,42 @@ public partial class DownloadController : Controller
                     var pieces = (data.evParam as string ?? "").Split('|');
                     if (long.TryParse(pieces[0], NumberStyles.None, CultureInfo.InvariantCulture, out var bytes))
                     {
-                        curDownSize = bytes / 1024d;
+                        mInFlightBytes[file] = bytes;
+                        curDownSize = mInFlightBytes.Values.Sum() / 1024d;
                         progress = curAllDownSize > 0 ? (float)((curDownSize + curHasDownSize) / curAllDownSize) : 0f;
-                        downRate = pieces.Length > 1 ? pieces[1] : "";
+                        downRate = mBatch is { Parallelism: > 1 } ? OverallRate() : pieces.Length > 1 ? pieces[1] : "";
                     }
                     break;
                 case DownloadEventType.UPDATE_DOWNLOAD:
                     curDownCount++;
-                    curHasDownSize += curDownSize;
-                    // counted once: the next file's progress starts from nothing
-                    curDownSize = 0;
+                    // counted once: what this file received moves from the running sum to the finished one
+                    curHasDownSize += (mInFlightBytes.Remove(file, out var received) ? received : 0) / 1024d;
+                    curDownSize = mInFlightBytes.Values.Sum() / 1024d;
                     downloadFiles.Add(data.evParam as string ?? "");
+                    (ended, ok) = (mBatch, true);
                     break;
                 case DownloadEventType.UPDATE_FAILED:
-                    var failed = (data.evParam as string ?? "").Split('|', 2)[0];
-                    if (state == 5 || state == 1) mExtractFailed = true;
-                    else mFailedFiles.Add(failed);
+                    if (mExtracting)
+                    {
+                        mExtracting = false;
+                        mExtractFailed = true;
+                    }
+                    else
+                    {
+                        mInFlightBytes.Remove(file);
+                        ended = mBatch;
+                        if (file.Length == 0) file = (data.evParam as string ?? "").Split('|', 2)[0];
+                    }
                     break;
             }
         }
+        // outside the flow's lock: the batch may queue the next download with the worker
+        ended?.Ended(file, ok);
     }
+
+    /// <summary>The rate of the whole update so far, in the form of a progress notification's rate; under the flow's lock.</summary>
+    private string OverallRate() =>
+        "(" + FileDownload.Speed((long)((curDownSize + curHasDownSize) * 1024), mDownloadClock.Elapsed.TotalSeconds) + " kb/s)";
 
     /// <summary>Reads the bundle record and hands it to the asset manager; gives up as a failed update after a few tries.</summary>
     public IEnumerator CheckAssetbundleRecord() => ResourceCheck.LoadRecord(OnResourceInited, OnUpdateFailed);

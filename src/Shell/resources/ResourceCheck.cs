@@ -11,8 +11,8 @@ namespace Shell.Resources;
 /// </summary>
 public static class ResourceCheck
 {
-    /// <summary>Lines between two pauses of the comparison, so hashing does not freeze the screen.</summary>
-    public const int LinesPerPause = 50;
+    /// <summary>Cap of a small document fetched whole (a digest file, a channel file).</summary>
+    public const long MaxDocumentBytes = 1024 * 1024;
 
     // lists, digests and signatures are text: a server that gzips them saves most of their bytes
     private static readonly HttpClient mHttp = new(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.All });
@@ -25,22 +25,34 @@ public static class ResourceCheck
     }
 
     /// <summary>Fetches <paramref name="url"/> off the main thread and resumes when it is done or has timed out.</summary>
-    public static IEnumerator Fetch(string url, TimeSpan timeout, FetchResult result)
+    public static IEnumerator Fetch(string url, TimeSpan timeout, FetchResult result, long maxBytes = MaxDocumentBytes)
     {
-        var task = FetchAsync(url, timeout);
+        var task = FetchAsync(url, timeout, maxBytes);
         yield return new WaitUntil(() => task.IsCompleted);
         (result.Bytes, result.Error) = task.Result;
     }
 
-    /// <summary>A GET with a time-out: the body, or a failure text.</summary>
-    internal static async Task<(byte[]?, string?)> FetchAsync(string url, TimeSpan timeout)
+    /// <summary>A GET with a time-out: the body, or a failure text; a body over <paramref name="maxBytes"/> is refused unread.</summary>
+    internal static async Task<(byte[]?, string?)> FetchAsync(string url, TimeSpan timeout, long maxBytes)
     {
         using var cancel = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await mHttp.GetAsync(url, cancel.Token).ConfigureAwait(false);
+            using var response = await mHttp.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return (null, $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
-            return (await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false), null);
+            if (response.Content.Headers.ContentLength > maxBytes)
+                return (null, $"the answer announces {response.Content.Headers.ContentLength} bytes, more than the {maxBytes} allowed");
+            await using var body = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+            var bytes = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
+            {
+                if (bytes.Length + read > maxBytes) return (null, $"the answer is longer than the {maxBytes} bytes allowed");
+                bytes.Write(chunk, 0, read);
+                Shell.Net.NetCounters.AddHttpReceived(read);
+            }
+            return (bytes.ToArray(), null);
         }
         catch (OperationCanceledException)
         {
@@ -53,37 +65,60 @@ public static class ResourceCheck
     }
 
     /// <summary>
-    /// Compares every line of a file list with the files under <paramref name="abDataPath"/>: a file that is
-    /// missing, differs from its digest or cannot be read is deleted and added to <paramref name="needed"/>
-    /// (once per address). A stored name that would land outside the folder is logged and skipped.
-    /// <paramref name="lineDone"/> runs after every non-empty line; the routine pauses 0.1 s at every
-    /// fiftieth line.
+    /// Compares every entry of a checked list with the files under <paramref name="abDataPath"/>, off the main
+    /// thread: a file that is missing, differs from its digest or cannot be read is deleted and added to
+    /// <paramref name="needed"/> (once per address, in list order, each announced through <paramref name="missing"/>).
+    /// A stored name that would land outside the folder is logged and skipped. <paramref name="entriesDone"/> gets the
+    /// number of entries compared so far, from the hashing threads. Leftover partial downloads are swept first.
     /// </summary>
-    public static IEnumerator Compare(string[] lines, string abDataPath, string baseUrl, List<NeededFile> needed,
-        Action lineDone, Action<NeededFile> missing)
+    public static IEnumerator Compare(CheckedFileList list, string abDataPath, string baseUrl, List<NeededFile> needed,
+        Action<int> entriesDone, Action<NeededFile> missing)
     {
-        var urls = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < lines.Length; i++)
-        {
-            if (lines[i].Length == 0) continue;
-            if (FileList.ParseLine(lines[i], i) is { } entry) CompareEntry(entry, lines[i], abDataPath, baseUrl, needed, urls, missing);
-            lineDone();
-            if (i % LinesPerPause == 0) yield return new WaitSeconds(0.1f);
-        }
+        var task = Task.Run(() => CompareAll(list.Entries, abDataPath, baseUrl, entriesDone, missing));
+        yield return new WaitUntil(() => task.IsCompleted);
+        needed.AddRange(task.Result);
     }
 
-    private static void CompareEntry(FileListEntry entry, string line, string abDataPath, string baseUrl, List<NeededFile> needed,
-        HashSet<string> urls, Action<NeededFile> missing)
+    /// <summary>The comparison itself: hashes in parallel, then gathers the needed files in list order. Any thread.</summary>
+    public static List<NeededFile> CompareAll(IReadOnlyList<FileListEntry> entries, string abDataPath, string baseUrl,
+        Action<int> entriesDone, Action<NeededFile> missing)
+    {
+        PartialFiles.Sweep(abDataPath, FileDownload.PartialSuffix);
+        var localFiles = new string?[entries.Count];
+        var current = new bool[entries.Count];
+        var done = 0;
+        Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 8) }, i =>
+        {
+            (localFiles[i], current[i]) = CompareEntry(entries[i], abDataPath);
+            entriesDone(Interlocked.Increment(ref done));
+        });
+        var urls = new HashSet<string>(StringComparer.Ordinal);
+        var needed = new List<NeededFile>();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (localFiles[i] is not { } localFile || current[i]) continue;
+            var entry = entries[i];
+            var url = baseUrl + entry.StoredName;
+            if (!urls.Add(url)) continue;
+            var file = new NeededFile(url, localFile, entry.Digest, entry.SizeKiB, entry.SizeText);
+            missing(file);
+            needed.Add(file);
+        }
+        return needed;
+    }
+
+    /// <summary>The local file of an entry (none when refused) and whether it already holds the listed bytes.</summary>
+    private static (string?, bool) CompareEntry(FileListEntry entry, string abDataPath)
     {
         if (!SafePath.TryCombine(abDataPath, entry.LocalName.Trim(), out var localFile, out var reason))
         {
             Logger.Log("Listed file '" + entry.StoredName + "' refused: " + reason);
-            return;
+            return (null, false);
         }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(localFile)!);
-            if (File.Exists(localFile) && LocalDigest(localFile) == entry.Digest) return;
+            if (File.Exists(localFile) && LocalDigest(localFile) == entry.Digest) return (localFile, true);
             if (File.Exists(localFile)) File.Delete(localFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -91,11 +126,7 @@ public static class ResourceCheck
             // left to the download, whose failure the update then reports
             Logger.Log("Local file '" + localFile + "' could not be prepared: " + e.Message);
         }
-        var url = baseUrl + entry.StoredName;
-        if (!urls.Add(url)) return;
-        var file = new NeededFile(url, localFile, entry.Digest, entry.SizeKiB, line.Split('|')[2]);
-        missing(file);
-        needed.Add(file);
+        return (localFile, false);
     }
 
     /// <summary>Writes the fetched list, byte for byte, as the tree's "files.txt"; a failure is logged.</summary>
@@ -129,20 +160,16 @@ public static class ResourceCheck
     }
 
     /// <summary>
-    /// Downloads the files one at a time through <paramref name="begin"/>, waiting for each to be reported done or
-    /// failed; stops at the first failure, which <paramref name="failed"/> then reports.     /// </summary>
-    public static IEnumerator DownloadEach(IReadOnlyList<NeededFile> files, Action<NeededFile> begin, Func<string, bool> isDone,
-        Func<string, bool> isFailed, Action<NeededFile> failed)
+    /// Runs <paramref name="batch"/> until every download has ended; when one failed, logs it and runs
+    /// <paramref name="failed"/> with it.
+    /// </summary>
+    public static IEnumerator DownloadAll(DownloadBatch batch, Action<NeededFile> failed)
     {
-        foreach (var file in files)
-        {
-            begin(file);
-            yield return new WaitUntil(() => isDone(file.LocalFile) || isFailed(file.LocalFile));
-            if (!isFailed(file.LocalFile)) continue;
-            Logger.Log("下载失败：" + file.Url);
-            failed(file);
-            yield break;
-        }
+        batch.Start();
+        yield return new WaitUntil(() => batch.IsFinished);
+        if (batch.Failure is not { } file) yield break;
+        Logger.Log("下载失败：" + file.Url);
+        failed(file);
     }
 
     /// <summary>Attempts at reading the bundle record before giving up.</summary>

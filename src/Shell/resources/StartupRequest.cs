@@ -32,7 +32,7 @@ public sealed class StartupRequest(string url, TimeSpan timeout)
         else
         {
             // started on a pool thread: the client's first use sets itself up, which the screen should not wait for
-            var get = Task.Run(() => ResourceCheck.FetchAsync(Url, timeout));
+            var get = Task.Run(() => ResourceCheck.FetchAsync(Url, timeout, ResourceCheck.MaxDocumentBytes));
             yield return new WaitUntil(() => get.IsCompleted);
             (Bytes, Error) = get.Result;
         }

@@ -71,17 +71,19 @@ public sealed class ThreadManager : Behaviour
         receiver?.Invoke(data);
     }
 
-    private void Notify(string name, object? param) => m_SyncEvent?.Invoke(new NotiData(name, param));
+    private void Notify(string name, object? param, string? file = null) => m_SyncEvent?.Invoke(new NotiData(name, param) { evFile = file });
 
     private void OnUpdate(object? state)
     {
         var stop = (CancellationToken)state!;
         while (!stop.IsCancellationRequested)
         {
+            var ran = false;
             lock (m_lockObject)
             {
                 if (events.Count > 0)
                 {
+                    ran = true;
                     var ev = events.Dequeue();
                     try
                     {
@@ -94,7 +96,8 @@ public sealed class ThreadManager : Behaviour
                     }
                 }
             }
-            Thread.Sleep(1);
+            // a queue with more jobs is drained without pauses: many small downloads are queued back to back
+            if (!ran) Thread.Sleep(1);
         }
     }
 
@@ -111,38 +114,46 @@ public sealed class ThreadManager : Behaviour
     }
 
     /// <summary>
-    /// Starts a download and returns; arguments: URL, target file, and optionally the listed MD5 the bytes must
-    /// have. The transfer reports progress, then "UpdateDownload" with the target once the verified file is in
-    /// place, or "UpdateFailed" when it fails, stalls or does not match.
+    /// Starts a download and returns; arguments: URL, target file, optionally the listed MD5 the bytes must have
+    /// and the most bytes the body may have (default <see cref="FileDownload.DefaultMaxBytes"/>). The transfer
+    /// reports progress, then "UpdateDownload" with the target once the verified file is in place, or
+    /// "UpdateFailed" when it fails, stalls, runs long or does not match. Every notification names the target
+    /// in <see cref="NotiData.evFile"/>, so several downloads may run at once.
     /// </summary>
     private void OnDownloadFile(List<object> evParams, CancellationToken stop)
     {
         var url = evParams[0].ToString()!;
         currDownFile = evParams[1].ToString()!;
         var digest = evParams.Count > 2 ? evParams[2]?.ToString() : null;
+        var maxBytes = evParams.Count > 3 && long.TryParse(evParams[3]?.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var cap)
+            ? cap : FileDownload.DefaultMaxBytes;
         var file = currDownFile;
-        var download = new FileDownload(mHttp, url, file, digest, StallTimeout);
+        var download = new FileDownload(mHttp, url, file, digest, maxBytes, StallTimeout);
         _ = Task.Run(async () =>
         {
             var failure = await download.RunAsync(
                 (bytes, speed) => Notify(DownloadEventType.UPDATE_PROGRESS,
-                    string.Format(CultureInfo.InvariantCulture, "{0}|({1} kb/s)", bytes, speed)),
+                    string.Format(CultureInfo.InvariantCulture, "{0}|({1} kb/s)", bytes, speed), file),
                 stop).ConfigureAwait(false);
-            if (failure is null) Notify(DownloadEventType.UPDATE_DOWNLOAD, file);
+            if (failure is null) Notify(DownloadEventType.UPDATE_DOWNLOAD, file, file);
             else
             {
                 Logger.Log("下载失败:" + url + " " + failure);
-                Notify(DownloadEventType.UPDATE_FAILED, file + "|" + failure);
+                Notify(DownloadEventType.UPDATE_FAILED, file + "|" + failure, file);
             }
         }, CancellationToken.None);
     }
 
-    /// <summary>Unpacks the packaged resource package; arguments: the package's packaged path and the target folder.</summary>
+    /// <summary>
+    /// Unpacks the packaged resource package; arguments: the package's packaged path and the target folder.
+    /// Partial files an interrupted unpack left are swept first; the package's list is put in place last.
+    /// </summary>
     private void OnExtractFile(List<object> evParams)
     {
         Logger.Log("开始线程解压缩包");
         try
         {
+            PartialFiles.Sweep(evParams[1].ToString()!, Zip.PartialSuffix);
             using (var stream = mPackaged!.Open(evParams[0].ToString()!))
             {
                 Zip.UnZipDirectory2(stream, evParams[1].ToString()!, x => Notify(DownloadEventType.UPDATE_EXTRACT_PROGRESS, x), 2048);

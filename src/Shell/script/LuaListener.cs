@@ -64,7 +64,7 @@ public sealed class LuaListener : Behaviour
         // the script host may have closed before the object went
         catch (Exception e) when (e is LuaScriptException or ObjectDisposedException)
         {
-            Logger.Log("LuaListener " + what + " of '" + SceneObject.Name + "' failed: " + e.Message);
+            ScriptErrors.Report("LuaListener " + what + " of '" + SceneObject.Name + "'", e);
         }
     }
 }

@@ -33,6 +33,7 @@ public static class ServerList
             try
             {
                 text = await mHttp.GetStringAsync(url).ConfigureAwait(false);
+                Shell.Net.NetCounters.AddHttpReceived(System.Text.Encoding.UTF8.GetByteCount(text));
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
             {

@@ -18,6 +18,7 @@ public sealed class ResourceServer : IAsyncDisposable
     private readonly string mRoot;
     private readonly ServedListener mListener;
     private readonly Action<string>? mLog;
+    private int mConnections;
 
     public ResourceServer(string root, IPAddress address, int port, Action<string>? log = null)
     {
@@ -31,6 +32,9 @@ public sealed class ResourceServer : IAsyncDisposable
 
     public string BaseAddress => $"http://{mListener.EndPoint.Address}:{Port}";
 
+    /// <summary>Connections accepted so far; a client that keeps its connections alive opens few.</summary>
+    public int Connections => Volatile.Read(ref mConnections);
+
     /// <summary>Binds and starts accepting connections in the background.</summary>
     public ResourceServer Start()
     {
@@ -42,6 +46,7 @@ public sealed class ResourceServer : IAsyncDisposable
     private async Task ServeAsync(TcpClient client, CancellationToken stop)
     {
         using var _ = client;
+        Interlocked.Increment(ref mConnections);
         client.NoDelay = true;
         var stream = client.GetStream();
         var reader = new HeaderReader(stream);

@@ -104,7 +104,7 @@ public sealed class UiCamera : Behaviour
             if (t.Pressed is null) Send(hover, static h => h.OnHover(true));
         }
 
-        if (input.GetButtonDown(0)) BeginPress(t, hover, pos);
+        if (input.GetButtonDown(0)) BeginPress(t, ScrollTargetFor(hover, pos, forWheel: false), pos);
 
         if (t.Pressed is not null && input.GetButton(0))
         {
@@ -125,7 +125,38 @@ public sealed class UiCamera : Behaviour
         if (input.GetButtonUp(0) && t.Pressed is not null) EndPress(t, pos);
 
         var scroll = input.ScrollDelta;
-        if (scroll != 0f) Send(hover, h => h.OnScroll(scroll));
+        if (scroll != 0f) Send(ScrollTargetFor(hover, pos, forWheel: true), h => h.OnScroll(scroll));
+    }
+
+    /// <summary>
+    /// Where a press or a wheel turn goes: the object under the pointer, unless the pointer is over a scroll view's
+    /// clipped area and that object does not scroll it (a gap between a grid's items, a button item that does not
+    /// forward the wheel); then the scroll view itself, so the list drags and scrolls wherever the pointer is on it.
+    /// </summary>
+    private SceneObject? ScrollTargetFor(SceneObject? hover, Vector2 pixel, bool forWheel)
+    {
+        if (hover is not null && (hover.GetComponent<ScrollView>() is not null || hover.GetComponent<DragScrollView>() is not null)) return hover;
+        var view = ScrollViewUnder(ScreenToWorld(pixel));
+        if (view is null) return hover;
+        if (hover is null) return view.SceneObject;
+        var inside = hover.Transform.IsChildOf(view.Transform);
+        // a press on an item of the list is the item's own (a button click); the wheel always scrolls the list
+        if (inside) return forWheel ? view.SceneObject : hover;
+        // something drawn above the list (a popup over it) keeps the pointer
+        var hoverPanel = Panel.Find(hover.Transform)?.DrawIndex ?? -1;
+        return hoverPanel > view.Panel.DrawIndex ? hover : view.SceneObject;
+    }
+
+    /// <summary>The topmost active scroll view whose clipped area holds a world point, or none.</summary>
+    private ScrollView? ScrollViewUnder(Vector3 world)
+    {
+        ScrollView? best = null;
+        foreach (var panel in System.Panels)
+        {
+            if (!panel.IsActiveAndEnabled || !panel.HasClipping || !panel.IsInsideClip(world)) continue;
+            if (panel.SceneObject.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } view) best = view;
+        }
+        return best;
     }
 
     private void BeginPress(TouchState t, SceneObject? hover, Vector2 pos)

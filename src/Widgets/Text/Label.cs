@@ -99,6 +99,18 @@ public class Label : Widget
         }
     }
 
+    /// <summary>Width in layout units of the first <paramref name="count"/> printed characters of the first line.</summary>
+    public float MeasurePrefix(int count)
+    {
+        Process();
+        var font = Font;
+        if (font is null || count <= 0) return 0f;
+        var width = 0f;
+        for (var i = 0; i < Math.Min(count, mChars.Count) && mChars[i].Codepoint != '\n'; i++)
+            width += font.GetGlyph(mChars[i].Codepoint, mPixelSize).Advance + mSpacingX * mPixelsPerUnit;
+        return width / mPixelsPerUnit;
+    }
+
     /// <summary>Sets the size to the printed text (the width only when the text does not wrap).</summary>
     public override void MakePixelPerfect()
     {

@@ -12,7 +12,7 @@ namespace Shell.Tests.Resources;
 /// (published, one picture changed); a fresh device unpacks the package, checks against the server's list,
 /// downloads what changed, records the version, loads the bundle record and loads an asset from the download.
 /// </summary>
-public sealed class EndToEndUpdateTests : IAsyncLifetime
+public sealed partial class EndToEndUpdateTests : IAsyncLifetime
 {
     private readonly ContentFixture mContent = new();
     private ResourceWorld mDevice = null!;
@@ -92,9 +92,11 @@ public sealed class EndToEndUpdateTests : IAsyncLifetime
         RunUntil(() => host.ScriptsStarted, host);
 
         // unpacked (states 5 → 1 → 2), then checked (4) and downloaded (3); a package that unpacks within one frame
-        // shows no unpacking progress (1), so that state may be missing
-        var states = host.States.Take(7).Where(s => s != 1).ToArray();
-        Assert.Equal([0, 5, 2, 0, 4, 3], states[..6]);
+        // shows no unpacking progress (1), and a check that hashes and downloads within one frame no checking (4)
+        var states = host.States.Where(s => s != 1).ToArray();
+        Assert.Equal([0, 5, 2, 0], states[..4]);
+        var rest = states[4..];
+        Assert.True(rest.SequenceEqual([4, 3]) || rest.SequenceEqual([3]), "after the unpack: " + string.Join(", ", rest));
         var changed = FileList.Parse(mV2List).Select(e => e.StoredName).Except(FileList.Parse(mV1List).Select(e => e.StoredName)).ToList();
         Assert.Equal(["textures/common"], changed.Select(n => n.Split('-')[0]));
         Assert.Equal(changed.Count, flow.DownloadedCount);

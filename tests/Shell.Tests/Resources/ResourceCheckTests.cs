@@ -28,14 +28,14 @@ public sealed class ResourceCheckTests : IDisposable
 
     private static string Digest(string text) => MD5.GetMd5String(text);
 
-    private (List<NeededFile> Needed, int Lines, int Pauses) Check(params string[] lines)
+    private static CheckedFileList Listed(params string[] lines) =>
+        FileList.Check(Encoding.UTF8.GetBytes(string.Join("\n", lines)), out var problem) ?? throw new InvalidDataException(problem);
+
+    private (List<NeededFile> Needed, int Entries) Check(params string[] lines)
     {
-        var needed = new List<NeededFile>();
         var done = 0;
-        var pauses = 0;
-        var routine = ResourceCheck.Compare(lines, Tree, "http://res/", needed, () => done++, _ => { });
-        while (routine.MoveNext()) pauses++;
-        return (needed, done, pauses);
+        var needed = ResourceCheck.CompareAll(Listed(lines).Entries, Tree, "http://res/", n => Interlocked.Exchange(ref done, Math.Max(done, n)), _ => { });
+        return (needed, done);
     }
 
     private void Local(string name, string text)
@@ -49,7 +49,7 @@ public sealed class ResourceCheckTests : IDisposable
     {
         Local("ui/same.vessk3d", "same");
         Local("ui/changed.vessk3d", "old");
-        var (needed, lines, _) = Check(
+        var (needed, entries) = Check(
             $"ui/same-{Digest("same")}.vessk3d|{Digest("same")}|1",
             $"ui/changed-{Digest("new")}.vessk3d|{Digest("new")}|2",
             "",
@@ -60,7 +60,7 @@ public sealed class ResourceCheckTests : IDisposable
         Assert.Equal(Tree + "ui/changed.vessk3d", needed[0].LocalFile);
         Assert.False(File.Exists(Tree + "ui/changed.vessk3d"));
         Assert.Equal("same", File.ReadAllText(Tree + "ui/same.vessk3d"));
-        Assert.Equal(4, lines);
+        Assert.Equal(4, entries);
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public sealed class ResourceCheckTests : IDisposable
         // a file outside the tree that a differing digest would otherwise delete
         File.WriteAllText(Path.Combine(mRoot, "victim.txt"), "keep me");
 
-        var (needed, _, _) = Check($"{evil}|{Digest("x")}|1", $"ui/ok-{Digest("ok")}.vessk3d|{Digest("ok")}|1");
+        var (needed, _) = Check($"{evil}|{Digest("x")}|1", $"ui/ok-{Digest("ok")}.vessk3d|{Digest("ok")}|1");
 
         Assert.Equal(["http://res/ui/ok-" + Digest("ok") + ".vessk3d"], needed.Select(n => n.Url));
         Assert.Contains(DebugLog.Snapshot(), l => l.StartsWith("Listed file '" + evil + "' refused"));
@@ -87,7 +87,7 @@ public sealed class ResourceCheckTests : IDisposable
         File.CreateSymbolicLink(Tree + "ui/broken.vessk3d", Path.Combine(mRoot, "no-such-target"));
         Assert.True(File.Exists(Tree + "ui/broken.vessk3d"));
 
-        var (needed, _, _) = Check($"ui/broken-{Digest("b")}.vessk3d|{Digest("b")}|1");
+        var (needed, _) = Check($"ui/broken-{Digest("b")}.vessk3d|{Digest("b")}|1");
 
         Assert.Single(needed);
         Assert.Contains(DebugLog.Snapshot(), l => l.StartsWith("md5file() fail, error:"));
@@ -95,10 +95,42 @@ public sealed class ResourceCheckTests : IDisposable
     }
 
     [Fact]
-    public void TheCheckPausesAtEveryFiftiethLine()
+    public void TheRoutineHashesOffItsOwnThreadWithoutPausesAndKeepsListOrder()
     {
-        var lines = Enumerable.Range(0, 120).Select(i => $"f{i}-{Digest("x")}.txt|{Digest("x")}|1").ToArray();
-        Assert.Equal(3, Check(lines).Pauses);
+        var names = Enumerable.Range(0, 300).Select(i => $"f{i:D3}").ToArray();
+        foreach (var name in names.Where((_, i) => i % 3 == 0)) Local(name + ".txt", "x");
+        var list = Listed(names.Select(n => $"{n}-{Digest("x")}.txt|{Digest("x")}|1").ToArray());
+        var caller = Environment.CurrentManagedThreadId;
+        var hashingThreads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        var needed = new List<NeededFile>();
+
+        var routine = ResourceCheck.Compare(list, Tree, "http://res/", needed, _ => hashingThreads.Add(Environment.CurrentManagedThreadId), _ => { });
+        // stepped as the frame loop does: resumed only once the awaited condition holds
+        var steps = 0;
+        while (routine.MoveNext())
+        {
+            var wait = Assert.IsType<Engine.Routines.WaitUntil>(routine.Current);
+            while (!wait.Condition()) Thread.Sleep(1);
+            steps++;
+        }
+
+        Assert.Equal(1, steps);
+        Assert.Equal(300, hashingThreads.Count);
+        Assert.DoesNotContain(caller, hashingThreads);
+        Assert.Equal(names.Where((_, i) => i % 3 != 0).Select(n => $"http://res/{n}-{Digest("x")}.txt"), needed.Select(n => n.Url));
+    }
+
+    [Fact]
+    public void LeftoverPartialDownloadsAreSweptBeforeTheComparison()
+    {
+        Local("ui/a.vessk3d.download", "");
+        Local("deep/er/b.vessk3d.download", "half");
+        Local("ui/keep.vessk3d", "keep");
+
+        Check($"ui/keep-{Digest("keep")}.vessk3d|{Digest("keep")}|1");
+
+        Assert.Empty(Directory.EnumerateFiles(Tree, "*.download", SearchOption.AllDirectories));
+        Assert.Equal("keep", File.ReadAllText(Tree + "ui/keep.vessk3d"));
     }
 
     [Theory]

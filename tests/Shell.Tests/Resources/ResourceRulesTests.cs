@@ -31,6 +31,48 @@ public sealed class ResourceRulesTests
         Assert.Equal(2, FileList.Lines("a|b|1\n").Length);
     }
 
+    private const string D1 = "0123456789abcdef0123456789abcdef";
+    private const string D2 = "fedcba9876543210fedcba9876543210";
+
+    [Theory]
+    [InlineData("<!DOCTYPE html>\n<html><body>Sign in to the Wi-Fi</body></html>\n", "line 1 (<!DOCTYPE html>): fewer than three fields")]
+    [InlineData("", "it names no file")]
+    [InlineData("\n\n", "it names no file")]
+    [InlineData("ui/a-1.vessk|" + D1 + "|1\nshort|line\n", "line 2 (short|line): fewer than three fields")]
+    [InlineData("ui/a-1.vessk|" + D1 + "|oops\n", "the size is not a number of KiB")]
+    [InlineData("ui/a-1.vessk|" + D1 + "|-3\n", "the size is not a number of KiB")]
+    [InlineData("ui/a-1.vessk|0123456789ABCDEF0123456789ABCDEF|1\n", "the digest is not 32 lower-case hexadecimal digits")]
+    [InlineData("ui/a-1.vessk|abc|1\n", "the digest is not 32 lower-case hexadecimal digits")]
+    [InlineData(" |" + D1 + "|1\n", "no stored name")]
+    public void AnAnswerThatIsNotAWellFormedListIsRefusedWithItsReason(string text, string reason)
+    {
+        Assert.Null(FileList.Check(System.Text.Encoding.UTF8.GetBytes(text), out var problem));
+        Assert.EndsWith(reason, problem);
+    }
+
+    [Fact]
+    public void RandomBytesAreRefusedAsNotText()
+    {
+        var garbage = new byte[4096];
+        new Random(17).NextBytes(garbage);
+        Assert.Null(FileList.Check(garbage, out var problem));
+        Assert.StartsWith("not UTF-8 text", problem);
+    }
+
+    [Fact]
+    public void AWellFormedListIsAcceptedWithItsEmptyLinesCounted()
+    {
+        var text = $"ui/a-1.vessk|{D1}|12.5\n\nlast-3.txt| {D2} |1|extra\r\n";
+        var list = FileList.Check(System.Text.Encoding.UTF8.GetBytes(text), out var problem);
+
+        Assert.NotNull(list);
+        Assert.Equal("", problem);
+        Assert.Equal(["ui/a-1.vessk", "last-3.txt"], list.Entries.Select(e => e.StoredName));
+        Assert.Equal([D1, D2], list.Entries.Select(e => e.Digest));
+        Assert.Equal([12.5, 1], list.Entries.Select(e => e.SizeKiB));
+        Assert.Equal(4, list.LineCount);
+    }
+
     [Fact]
     public void AFormattedListReadsBackTheSame()
     {

@@ -29,12 +29,13 @@ public sealed class WorkerDownloadTests : IAsyncLifetime
         mWorld.Dispose();
     }
 
-    private (Notifications Seen, string Target) Download(ThreadManager worker, string url, string? digest)
+    private (Notifications Seen, string Target) Download(ThreadManager worker, string url, string? digest, long? maxBytes = null)
     {
         var target = mWorld.BundleFolder + "big.bin";
         var seen = new Notifications();
         var job = PackageTests.Job(DownloadEventType.UPDATE_DOWNLOAD, url, target);
-        if (digest is not null) job.evParams.Add(digest);
+        if (digest is not null || maxBytes is not null) job.evParams.Add(digest ?? "");
+        if (maxBytes is not null) job.evParams.Add(maxBytes.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         worker.AddEvent(job, seen.Receive);
         return (seen, target);
     }
@@ -85,7 +86,7 @@ public sealed class WorkerDownloadTests : IAsyncLifetime
     [Fact]
     public void AStalledDownloadTimesOutAsAFailure()
     {
-        using var stalling = new StallingServer();
+        using var stalling = new HostileHttpServer(HostileHttpServer.Mode.Stall);
         var worker = mWorld.StartWorker();
         worker.StallTimeout = TimeSpan.FromMilliseconds(300);
 
@@ -96,6 +97,40 @@ public sealed class WorkerDownloadTests : IAsyncLifetime
         Assert.Contains("no data for 0.3 s", (string)failed.evParam!);
         Assert.Contains(seen.All, n => n.evName == DownloadEventType.UPDATE_PROGRESS && (string)n.evParam! == "10|(" + ((string)n.evParam!).Split("|(")[1]);
         Assert.False(File.Exists(target));
+    }
+
+    [Theory]
+    [InlineData(HostileHttpServer.Mode.HugeLength, "the server announces 1000000000000 bytes, more than the")]
+    [InlineData(HostileHttpServer.Mode.Endless, "the body runs past the")]
+    public void ABodyBeyondTheListedSizeIsRefusedNearThatSize(HostileHttpServer.Mode mode, string reason)
+    {
+        using var hostile = new HostileHttpServer(mode);
+        var worker = mWorld.StartWorker();
+        // a 35 KiB file, as the list announces it
+        var cap = FileDownload.MaxBytesFor(35);
+
+        var (seen, target) = Download(worker, hostile.Url, null, cap);
+
+        var failed = seen.WaitFor(DownloadEventType.UPDATE_DOWNLOAD, DownloadEventType.UPDATE_FAILED);
+        Assert.Equal(DownloadEventType.UPDATE_FAILED, failed.evName);
+        Assert.Contains(reason, (string)failed.evParam!);
+        Assert.InRange(cap, 35 * 1024, 40 * 1024);
+        var received = seen.All.Where(n => n.evName == DownloadEventType.UPDATE_PROGRESS).Select(n => long.Parse(((string)n.evParam!).Split('|')[0])).DefaultIfEmpty(0).Max();
+        Assert.True(received <= cap, $"{received} bytes reported, over the {cap} allowed");
+        Assert.False(File.Exists(target));
+        Assert.False(File.Exists(target + FileDownload.PartialSuffix));
+    }
+
+    [Theory]
+    [InlineData(HostileHttpServer.Mode.HugeLength, "announces")]
+    [InlineData(HostileHttpServer.Mode.Endless, "longer than")]
+    public async Task ListsAndDocumentsAreCappedToo(HostileHttpServer.Mode mode, string reason)
+    {
+        using var hostile = new HostileHttpServer(mode);
+        var (bytes, error) = await ResourceCheck.FetchAsync(hostile.Url, TimeSpan.FromSeconds(20), RemoteFileList.MaxBytes);
+        Assert.Null(bytes);
+        Assert.Contains(reason, error);
+        Assert.InRange(hostile.BodyBytesSent, 0, RemoteFileList.MaxBytes + 8 * 1024 * 1024);
     }
 
     [Fact]

@@ -50,6 +50,23 @@ public sealed class LoadingAndCityTemplateTests : IDisposable
         Assert.Equal(progress >= 1 ? "即将进入游戏，请稍后…" : $"游戏正在初始化 {progress * 100:0}%...（不消耗流量）", Part<Label>(screen, "ProgressLabel").Text);
     }
 
+    [Theory]
+    [InlineData(ModuleName.Attribute, "Window/Ribbon")]
+    [InlineData(ModuleName.Sign, "Window/Ribbon")]
+    public void Nothing_of_the_city_lies_behind_a_dialogs_ribbon(string dialog, string ribbonPath)
+    {
+        var city = AssetManager.Instace.LoadModule(ModuleName.City)!;
+        var window = AssetManager.Instace.LoadModule(dialog)!;
+        var ribbon = window.Transform.Find(ribbonPath)!;
+        var r = WidgetMath.CalculateRelativeBounds(window.Transform, ribbon);
+        foreach (var part in new[] { "Title", "Top" })
+        {
+            var b = WidgetMath.CalculateRelativeBounds(city.Transform, city.Transform.Find(part)!);
+            var overlap = r.Min.X < b.Max.X && b.Min.X < r.Max.X && r.Min.Y < b.Max.Y && b.Min.Y < r.Max.Y;
+            Assert.False(overlap, $"the city's {part} {b.Min}..{b.Max} lies behind the {dialog} ribbon {r.Min}..{r.Max}");
+        }
+    }
+
     [Fact]
     public void The_package_screen_finds_the_background_of_the_packaged_configuration()
     {

@@ -65,13 +65,24 @@ public sealed class LuaListenerAndHelperTests : IDisposable
     [Fact]
     public void A_failing_listener_callback_is_logged_and_the_object_still_goes()
     {
-        var go = new SceneObject(mWorld, "Broken");
-        using (var setUp = Lua.DoString("return function(go) LuaListener.Get(go).onDestroy = function() error('boom') end end")[0] as LuaFunction)
-            setUp!.Call(go);
-        SceneObject.Destroy(go);
-        mWorld.Frame(1f / 60f);
-        Assert.True(go.IsDestroyed);
-        Assert.Contains(DebugLog.Snapshot(5), l => l.StartsWith("LuaListener onDestroy of 'Broken' failed:", StringComparison.Ordinal) && l.Contains("boom"));
+        var shown = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        ScriptErrors.Shown = shown.Enqueue;
+        try
+        {
+            var go = new SceneObject(mWorld, "Broken");
+            using (var setUp = Lua.DoString("return function(go) LuaListener.Get(go).onDestroy = function() error('boom') end end", "@listener.lua")[0] as LuaFunction)
+                setUp!.Call(go);
+            SceneObject.Destroy(go);
+            mWorld.Frame(1f / 60f);
+            Assert.True(go.IsDestroyed);
+            Assert.Contains(DebugLog.Snapshot(5), l => l.StartsWith("LuaListener onDestroy of 'Broken' failed:", StringComparison.Ordinal) && l.Contains("boom"));
+            // a development window shows it with the script's traceback
+            Assert.Contains(shown, t => t.StartsWith("LuaListener onDestroy of 'Broken' failed: listener.lua:1: boom\nstack traceback:", StringComparison.Ordinal));
+        }
+        finally
+        {
+            ScriptErrors.Shown = null;
+        }
     }
 
     [Fact]

@@ -92,6 +92,27 @@ public sealed class ChannelListTests(BuiltContent content) : IClassFixture<Built
     }
 
     [Fact]
+    public void With_the_servers_down_the_player_is_told_after_a_few_attempts_and_the_start_goes_on_once_they_are_back()
+    {
+        var port = ChannelServer.FreePort();
+        using var world = new StartupWorld(content, file => File.WriteAllText(file, StartupWorld.ConfigXml("127.0.0.1:" + port, "5")));
+        world.Boot();
+        world.RunUntil(() => world.LogCount("------Get SeverList Failed !!!------") == DownloadController.ChannelFailuresBeforeNotice - 1, "the early failures");
+        Assert.Equal("正在初始化配置1/2...", world.Screen.ProgressText);
+
+        world.RunUntil(() => world.LogCount("------Get SeverList Failed !!!------") == DownloadController.ChannelFailuresBeforeNotice, "the failure that tells the player");
+        Assert.Equal("当前没有联网，请您先联网后再进行操作！", world.Screen.ProgressText);
+        Assert.False(world.Screen.IsAlertShown);
+        Assert.Equal(1, UpdateManager.GetInstance().TimerCount);
+
+        using var back = new ChannelServer(ChannelServer.ChannelTxt(content.Server.BaseAddress), port);
+        world.RunUntil(() => world.LogCount("------Get SeverList Completed !!!------") == 1, "the recovery", 20);
+        Assert.NotEqual("当前没有联网，请您先联网后再进行操作！", world.Screen.ProgressText);
+        world.RunUntil(() => world.ScriptStarts == 1, "the script start");
+        Assert.Equal(0, UpdateManager.GetInstance().TimerCount);
+    }
+
+    [Fact]
     public void An_unreadable_configuration_is_read_again_until_it_can_be()
     {
         using var world = new StartupWorld(content, File.Delete);

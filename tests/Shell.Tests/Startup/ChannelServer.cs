@@ -15,10 +15,11 @@ internal sealed class ChannelServer : IDisposable
     private readonly ConcurrentQueue<string> mRequests = new();
     private volatile string mBody;
 
-    public ChannelServer(string body)
+    /// <param name="port">The port to listen on (a server coming back where it was); none: a free one.</param>
+    public ChannelServer(string body, int? port = null)
     {
         mBody = body;
-        Port = FreePort();
+        Port = port ?? FreePort();
         mListener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         mListener.Start();
         _ = Task.Run(Serve);

@@ -62,6 +62,11 @@ public sealed class LanguagePopupTests(BuiltContent content) : IClassFixture<Bui
             Node<Button>(popup, "Layout/Languages/Bg/ScrollView/Grid/" + pick).Click();
             Assert.False(popup.SceneObject.Transform.Find("Layout/Languages")!.SceneObject.ActiveSelf);
             Assert.Equal("Français", Node<Label>(popup, "Layout/Current/Label").Text);
+            // the popup's own labels follow the pick
+            var french = DefaultLanguage.TextsFor("fr");
+            Assert.Equal(french[25], Node<Label>(popup, "Layout/Title").Text);
+            Assert.Equal(french[18], Node<Label>(popup, "Layout/Confirm/Label").Text);
+            Assert.NotEqual("语言设置", french[25]);
         }
         Node<Button>(popup, "Layout/Confirm").Click();
         world.Frames(1);
@@ -71,6 +76,25 @@ public sealed class LanguagePopupTests(BuiltContent content) : IClassFixture<Bui
         Assert.Equal([("", (object?)null)], calls);
         Assert.True(popup.SceneObject.IsDestroyed);
         Assert.Null(ChangeLanguagePopup.mInstance);
+    }
+
+    [Theory]
+    [InlineData("zh,zhTW,en,fr")]
+    [InlineData("zh,zhTW,en,fr,de,es,ru,tur,jp,pl,th,nl,pt,vn,kr")]
+    public void The_open_list_ends_above_the_confirm_button(string languages)
+    {
+        using var world = IdleWorld(content, languages);
+        var popup = ChangeLanguagePopup.Show(null)!;
+        world.Frames(1);
+        Node<Button>(popup, "Layout/Current").Click();
+        world.Frames(1);
+        var layout = popup.SceneObject.Transform.Find("Layout")!;
+        // the sprite behind the rows: the rows beyond it are clipped away
+        var list = Widgets.WidgetMath.CalculateRelativeBounds(layout, layout.Find("Languages/Bg")!, considerChildren: false);
+        var confirm = Widgets.WidgetMath.CalculateRelativeBounds(layout, layout.Find("Confirm")!, considerChildren: false);
+        Assert.True(list.Min.Y > confirm.Max.Y, $"the list reaches down to {list.Min.Y}, the button up to {confirm.Max.Y}");
+        var frame = Widgets.WidgetMath.CalculateRelativeBounds(layout, layout.Find("Bg")!, considerChildren: false);
+        Assert.True(confirm.Min.Y > frame.Min.Y && list.Max.Y < frame.Max.Y, "the popup's parts stay inside its frame");
     }
 
     [Fact]

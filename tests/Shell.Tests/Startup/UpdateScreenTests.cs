@@ -17,26 +17,42 @@ public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<Buil
         var screen = world.Screen;
         Assert.True(screen.HasAllNodes);
 
-        var tips = new HashSet<string>();
-        var progress = new List<string>();
-        world.RunUntil(() =>
-        {
-            tips.Add(screen.TipsText);
-            if (progress.Count == 0 || progress[^1] != screen.ProgressText) progress.Add(screen.ProgressText);
-            return world.ScriptStarts == 1;
-        }, "the script start");
+        world.RunUntil(() => world.ScriptStarts == 1, "the script start");
 
-        Assert.Contains(DefaultLanguage.GetLanguage(6), tips);
-        Assert.Contains(progress, p => p.StartsWith("游戏更新中 ", StringComparison.Ordinal) && p.EndsWith('M'));
+        // the downloads of three small files may end within one frame: the display is shown the state they left
+        Assert.Equal(3, world.Flow.View.State);
+        screen.Refresh(world.Flow.View);
+        Assert.Equal("游戏更新中 " + content.DownloadMiB() + "/" + content.DownloadMiB(), screen.ProgressText);
+        Assert.Matches(@"^\(\d+\.\d\d kb/s\)$", screen.RateText);
         // the package holds the main set; ui/controls and the others outside it are downloaded
         Assert.Contains(content.BeyondMainPackage(), l => l.StartsWith("ui/controls-", StringComparison.Ordinal));
         Assert.Equal(content.BeyondMainPackage().Length, world.Flow.DownloadedCount);
+        // with several downloads at once every received byte is counted once
+        var bytes = content.BeyondMainPackage().Sum(l => new FileInfo(Path.Combine(world.DataFolder, "assetbundle", Shell.Util.Util.GetFileNameWithoutMD5(l.Split('|')[0]))).Length);
+        Assert.Equal(bytes / 1024d, world.Flow.View.CurHasDownSize, 6);
+        Assert.Equal(0, world.Flow.View.CurDownSize);
         Assert.Equal(1, world.World.Preferences.GetInt(VersionKeys.ResVersion));
         Assert.Equal(1, world.LogCount(PendingScriptStart.LogLine));
         Assert.Contains("ui/controls.vessk3d", AssetManager.Instace.dicABName.Values);
         Assert.False(screen.IsAlertShown);
         Assert.NotNull(screen.Background?.Texture);
         Assert.NotNull(screen.HeroSpine);
+    }
+
+    [Theory]
+    [InlineData(1, 0.255f, "", 0, 0, 0, "游戏正在初始化(不消耗流量)首次初始化需要较长时间，请稍后…", "25.50%", "")]
+    [InlineData(3, 0.5f, "(12.00 kb/s)", 2048, 300, 724, "游戏更新中", "游戏更新中 1.00M/2.00M", "(12.00 kb/s)")]
+    [InlineData(4, 0.337f, "(9.00 kb/s)", 0, 0, 0, "校验文件中", "34%", "")]
+    public void The_display_shows_each_states_labels(int state, float progress, string rate, double all, double running, double done,
+        string tips, string label, string rateLabel)
+    {
+        using var world = FreshDevice();
+        world.Boot();
+
+        world.Screen.Refresh(new UpdateView(state, progress, rate, all, running, done));
+
+        Assert.Equal((tips, label, rateLabel), (world.Screen.TipsText, world.Screen.ProgressText, world.Screen.RateText));
+        Assert.Equal(progress, world.Screen.BarValue, 3);
     }
 
     [Fact]
@@ -135,6 +151,26 @@ public sealed class UpdateScreenTests(BuiltContent content) : IClassFixture<Buil
         world.Screen.SetBar(value);
         Assert.Equal(x, world.Screen.HeroSpine!.Transform.LocalPosition.X, 3);
         Assert.Equal(12f, world.Screen.HeroSpine.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void The_hero_never_covers_the_status_text_wherever_it_runs_along_the_bar()
+    {
+        using var world = FreshDevice();
+        File.Delete(world.ConfigFile);
+        world.Boot();
+        world.RunUntil(() => world.Screen.HeroSpine is not null, "the hero figure");
+        world.Screen.SetTips("正在检查资源版本，请稍候");
+        var bar = world.Screen.HeroSpine!.Transform.Parent!;
+        var tips = bar.Find("Bar/Tips1")!;
+        for (var value = 0f; value <= 1f; value += 0.125f)
+        {
+            world.Screen.SetBar(value);
+            var hero = Widgets.WidgetMath.CalculateRelativeBounds(bar, world.Screen.HeroSpine.Transform);
+            var text = Widgets.WidgetMath.CalculateRelativeBounds(bar, tips);
+            var overlap = hero.Min.X < text.Max.X && text.Min.X < hero.Max.X && hero.Min.Y < text.Max.Y && text.Min.Y < hero.Max.Y;
+            Assert.False(overlap, $"at {value} the hero {hero.Min}..{hero.Max} covers the status text {text.Min}..{text.Max}");
+        }
     }
 
     [Fact]

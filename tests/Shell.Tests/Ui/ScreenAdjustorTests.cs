@@ -155,6 +155,29 @@ public sealed class ScreenAdjustorTests : IDisposable
         Assert.Empty(mWorld.Errors);
     }
 
+    [Fact]
+    public void A_resized_window_refits_the_camera_and_a_forced_background_to_its_new_shape()
+    {
+        Screen(1334, 750);
+        var camObj = Child("Camera");
+        var camera = camObj.AddComponent<UiCamera>();
+        camObj.AddComponent<UICameraAdjustor>();
+        var bg = Child("Bg", 2f);
+        bg.AddComponent<UIFullAdjustor>().forceFull = true;
+        mWorld.Frames(1);
+        // (width, height, camera size, background factor)
+        foreach (var (w, h, size, factor) in new[]
+                 {
+                     (1000, 750, 1.3340f, 1.3390f), (2560, 1080, 1f, 1.3377f), (1334, 600, 1f, 1.2552f), (1334, 750, 1f, 1.005f),
+                 })
+        {
+            mWorld.World.Screen.SetSize(w, h);
+            mWorld.Frames(1);
+            Assert.Equal(size, camera.OrthographicSize, Near);
+            AssertScale(2f * factor, bg);
+        }
+    }
+
     [Theory]
     [InlineData(2340, 1080, 1625, 750)]
     [InlineData(1024, 768, 1000, 750)]

@@ -42,4 +42,29 @@ public sealed class DebugLogPanelTests : IDisposable
         Assert.Equal("line " + (DebugLogPanel.LineCount + 2), panel.Lines[^1].Text);
         Assert.Equal("line 3", panel.Lines[0].Text);
     }
+
+    [Fact]
+    public void A_dark_band_sits_behind_the_shown_lines_and_only_while_there_are_any()
+    {
+        var panel = DebugLogPanel.AddTo(UiFactory.CreateRoot(mShell.World));
+        mShell.World.Frame(1f / 60f);
+        var band = panel.SceneObject.Transform.Find("Background")!.SceneObject.GetComponent<Sprite>()!;
+        Assert.False(band.Enabled);
+
+        Logger.Log("a fairly long line of the log, longer than the next");
+        Logger.Log("short");
+        mShell.World.Frame(1f / 60f);
+        Assert.True(band.Enabled);
+        Assert.True(band.Color.A is > 80 and < 255, "the band is translucent");
+        Assert.True(band.Color.R < 40 && band.Color.G < 40 && band.Color.B < 40, "the band is dark");
+        var bottom = band.Transform.LocalPosition.Y;
+        var left = band.Transform.LocalPosition.X;
+        var longest = panel.Lines[^2];
+        // it spans the longest line and reaches from below the newest line to above the oldest shown one
+        Assert.True(left < longest.Transform.LocalPosition.X);
+        Assert.True(left + band.Width > longest.Transform.LocalPosition.X + longest.PrintedSize.X);
+        Assert.True(bottom < panel.Lines[^1].Transform.LocalPosition.Y);
+        Assert.True(bottom + band.Height > longest.Transform.LocalPosition.Y + longest.PrintedSize.Y);
+        Assert.True(band.Depth < longest.Depth);
+    }
 }

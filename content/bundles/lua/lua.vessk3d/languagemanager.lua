@@ -1,5 +1,6 @@
--- Localised texts of the scripts by module and index; the shell reads the first result.
-local texts = {
+-- Localised texts of the scripts by module and index; the shell reads the first result. The scripts speak
+-- Chinese to a player who chose Chinese (either script) and English to everyone else.
+local chinese = {
     common = {
         [1] = "正在进入游戏…",
         [2] = "网络连接失败，请重试",
@@ -29,9 +30,73 @@ local texts = {
     },
 }
 
+local english = {
+    common = {
+        [1] = "Entering the game…",
+        [2] = "Connection failed, please try again",
+        [3] = "Data loaded",
+        [10001] = "Loading game data, please wait…",
+        [10003] = "Data loaded, entering the game",
+        [10004] = "Failed to load the data package!",
+    },
+    login = {
+        [1] = "Please enter an account",
+        [2] = "Please enter a password",
+        [3] = "Registered, please log in",
+        [4] = "Please choose a server first",
+        [5] = "Could not fetch the server list",
+    },
+    sign = {
+        [1] = "Done",
+        [2] = "Already signed in today, come back tomorrow",
+        [3] = "Sign in daily for experience rewards",
+        [4] = "Signed",
+        [5] = "Sign in",
+        [6] = "Signed in, experience +%d",
+    },
+    create = {
+        [1] = "Enter a character name",
+        [2] = "The name cannot be empty",
+    },
+}
+
+-- The wording of the screens' templates and of texts the scripts compose, by its Chinese source.
+local englishWords = {
+    ["群英征途"] = "Heroes' Road", ["选择服务器"] = "Servers", ["账号登录"] = "Log in", ["账号"] = "Account",
+    ["密码"] = "Password", ["注册"] = "Register", ["游客登录"] = "Guest", ["进入游戏"] = "Enter game",
+    ["请输入账号"] = "Enter your account", ["请输入密码"] = "Enter your password",
+    ["创建角色"] = "New character", ["角色名"] = "Name", ["请输入角色名"] = "Enter a name", ["性别"] = "Sex",
+    ["男"] = "Male", ["女"] = "Female", ["返回"] = "Back",
+    ["洛阳城"] = "Luoyang", ["角色"] = "Character", ["签到"] = "Sign in", ["每日签到"] = "Daily sign-in",
+    ["角色信息"] = "Character", ["名字"] = "Name", ["等级"] = "Level", ["经验"] = "Experience", ["编号"] = "Number",
+    ["财富"] = "Wealth", ["改名"] = "Rename", ["输入新名字"] = "Enter a new name", ["返回登录"] = "Back to login",
+    ["第1天"] = "Day 1", ["第2天"] = "Day 2", ["第3天"] = "Day 3", ["第4天"] = "Day 4", ["第5天"] = "Day 5",
+    ["第6天"] = "Day 6", ["第7天"] = "Day 7", ["元宝"] = "Gold", ["银两"] = "Silver", ["点"] = "pts",
+}
+
+-- the stored preference with the language chosen in the update screen's popup
+local LanguageKey = "GameLangeuage"
+
 languagemanager = {}
 
+function languagemanager.isChinese()
+    local code = World.Current.Preferences:GetString(LanguageKey, "")
+    return code == "" or code == "zh" or code == "zhTW"
+end
+
 function languagemanager.getlanguagebyid(module, index)
-    local list = texts[module]
+    local list = (languagemanager.isChinese() and chinese or english)[module]
     return list and list[index] or nil
+end
+
+-- A word of the screens in the player's language (the Chinese source when there is no translation).
+function languagemanager.word(source)
+    if languagemanager.isChinese() then return source end
+    return englishWords[source] or source
+end
+
+-- Puts a shown screen's own texts into the player's language.
+function languagemanager.localize(root)
+    if languagemanager.isChinese() or not root then return end
+    for source, target in pairs(englishWords) do ScreenTexts.Replace(root, source, target) end
 end

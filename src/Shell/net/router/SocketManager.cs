@@ -46,6 +46,9 @@ public sealed partial class SocketManager : ISocketListener
     [ScriptMember]
     public static SocketManager GetInstance() => mInstance ??= new SocketManager();
 
+    /// <summary>The socket's queued events, without creating a router; 0 when there is none.</summary>
+    public static int QueuedEvents => mInstance?.mSocketClient?.QueuedEvents ?? 0;
+
     /// <summary>Destroys the router; the next <see cref="GetInstance"/> builds a fresh one with empty maps and sequence number 0.</summary>
     [ScriptMember]
     public static void DisposeInstance()

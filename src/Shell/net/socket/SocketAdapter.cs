@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Shell.Net;
 
 namespace Network;
 
@@ -136,6 +137,7 @@ public class SocketAdapter
             if (IsCurrent(socket)) OnSendFailed?.Invoke(-1);
             return;
         }
+        NetCounters.AddSocketSent(len);
         if (IsCurrent(socket)) OnSent?.Invoke(len);
     }
 
@@ -159,6 +161,7 @@ public class SocketAdapter
             {
                 count = await pending.ConfigureAwait(false);
                 if (!IsCurrent(socket)) return;
+                NetCounters.AddSocketReceived(count);
                 if (count > 0) OnReceived?.Invoke(new SocketData(state.buffer, true, count));
             }
             catch (Exception)

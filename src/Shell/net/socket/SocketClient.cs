@@ -98,6 +98,12 @@ public partial class SocketClient
         lock (mLocker) mProtocols.TryAdd(key, type);
     }
 
+    /// <summary>Replies and socket events waiting for the main thread.</summary>
+    public int QueuedEvents
+    {
+        get { lock (mLocker) return mRecvQueue.Count; }
+    }
+
     /// <summary>Connect time-out check, then delivery of at most one queued event. Main thread, every frame.</summary>
     public void Update(float deltaTime)
     {

@@ -25,10 +25,12 @@ public static class UpdateSignatures
     /// <summary>
     /// Fetches <paramref name="address"/> and checks it: a refused file leaves <paramref name="fetch"/> without bytes
     /// and with the reason as its error. A file that cannot be fetched is trusted only by a development build.
+    /// An answer longer than <paramref name="maxBytes"/> is not fetched.
     /// </summary>
-    public static IEnumerator FetchVerified(AppFacts app, string address, TimeSpan timeout, ResourceCheck.FetchResult fetch, Verdict verdict)
+    public static IEnumerator FetchVerified(AppFacts app, string address, TimeSpan timeout, ResourceCheck.FetchResult fetch, Verdict verdict,
+        long maxBytes = ResourceCheck.MaxDocumentBytes)
     {
-        yield return ResourceCheck.Fetch(address, timeout, fetch);
+        yield return ResourceCheck.Fetch(address, timeout, fetch, maxBytes);
         if (fetch.Bytes is null)
         {
             (verdict.Trusted, verdict.Reason) = (UpdateTrust.Load(app.DataPath).AllowUnsigned, fetch.Error ?? "");
@@ -48,7 +50,7 @@ public static class UpdateSignatures
             verdict.Trusted = true;
             yield break;
         }
-        var fetch = Task.Run(() => ResourceCheck.FetchAsync(SignatureFile.AddressOf(address), timeout));
+        var fetch = Task.Run(() => ResourceCheck.FetchAsync(SignatureFile.AddressOf(address), timeout, ResourceCheck.MaxDocumentBytes));
         yield return new WaitUntil(() => fetch.IsCompleted);
         var (signature, error) = fetch.Result;
         (verdict.Trusted, verdict.Reason) = Judge(UpdateTrust.Load(app.DataPath), new SignatureRecord(app.PersistentDataPath), address, content, signature);

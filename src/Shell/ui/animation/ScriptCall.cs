@@ -17,7 +17,7 @@ internal static class ScriptCall
         // the script host may have closed before the object went
         catch (Exception e) when (e is LuaScriptException or ObjectDisposedException)
         {
-            Logger.Log(owner.GetType().Name + " " + what + " of '" + owner.SceneObject.Name + "' failed: " + e.Message);
+            Shell.Script.ScriptErrors.Report(owner.GetType().Name + " " + what + " of '" + owner.SceneObject.Name + "'", e);
         }
     }
 

@@ -16,8 +16,8 @@ local function showUser()
     view.setText(root, "Window/Id", tostring(user.id))
     view.setText(root, "Window/Level", "Lv." .. user.level)
     view.setText(root, "Window/Exp", user.exp .. " / " .. user.max_exp)
-    view.setText(root, "Window/Vip", "VIP " .. user.vip_lv .. "（" .. user.vip_point .. " 点）")
-    view.setText(root, "Window/Purse", "元宝 " .. user.gold .. "    银两 " .. user.silver)
+    view.setText(root, "Window/Vip", "VIP " .. user.vip_lv .. "（" .. user.vip_point .. " " .. languagemanager.word("点") .. "）")
+    view.setText(root, "Window/Purse", languagemanager.word("元宝") .. " " .. user.gold .. "    " .. languagemanager.word("银两") .. " " .. user.silver)
 end
 
 local function onRenameClicked()
@@ -36,6 +36,7 @@ end
 function AttributePanel.Open(go)
     root = go
     ScreenArt.Dress(go)
+    languagemanager.localize(go)
     view.onClick(go, "Window/Close", function() ModuleManager.Hide() end)
     view.onClick(go, "Window/Rename", onRenameClicked)
     view.onClick(go, "Window/Logout", function() GameManager.GetInstance():RetrunLogin() end)

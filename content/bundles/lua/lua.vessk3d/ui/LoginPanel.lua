@@ -9,9 +9,14 @@ local ChannelItem = "Modules/Login/ChannelItem.prefab"
 local Account = "Window/Account"
 local Password = "Window/Password"
 
+-- the stored preference with the last account that logged in (its name only, never the password)
+local LastAccountKey = "LastAccount"
+
 local root
 local channels
 local waitingForVisitor
+local releaseLogin = function() end
+local releaseRegister = function() end
 
 local function model()
     return ModelManager.GetModel("LoginModel")
@@ -80,12 +85,14 @@ local function onLoginClicked()
     local account = readAccount()
     if not account or not hasServer() then return end
     model():SetAccount(account)
+    releaseLogin = view.busy(root, "Window/Login")
     model():DoEnter()
 end
 
 local function onRegisterClicked()
     local account = readAccount()
     if not account or not hasServer() then return end
+    releaseRegister = view.busy(root, "Window/Register")
     model():DoRegister(account.username, account.password)
 end
 
@@ -107,12 +114,20 @@ local function onVisitorClicked()
     model():GetVisitorAccount()
 end
 
+local function rememberAccount(name)
+    local preferences = World.Current.Preferences
+    preferences:SetString(LastAccountKey, name)
+    preferences:Save()
+end
+
 local function onLogin(reply)
+    releaseLogin()
     local ok, msg = network.Result(reply)
     if not ok then
         view.toast(msg)
         return
     end
+    rememberAccount(model().LoginAccount.username)
     enter.Remember(reply.info)
     if enter.HasCharacter(reply.info) then enter.Enter()
     else ModuleManager.Show(ModuleName.Create, false) end
@@ -122,19 +137,22 @@ function LoginPanel.Initialize()
     network.On("99-1", onLogin)
     enter.Initialize()
     local messages = LuaHelper.GetMessageManager()
-    messages:LuaAddListener(MessageKey.RegisterSucceed, function() view.toast(text(3)) end)
-    messages:LuaAddListener(MessageKey.RegisterFailed, function(msg) view.toast(msg) end)
-    messages:LuaAddListener(MessageKey.EnterFailed, function(msg) view.toast(msg) end)
+    messages:LuaAddListener(MessageKey.RegisterSucceed, function() releaseRegister() view.toast(text(3)) end)
+    messages:LuaAddListener(MessageKey.RegisterFailed, function(msg) releaseRegister() view.toast(msg) end)
+    messages:LuaAddListener(MessageKey.EnterFailed, function(msg) releaseLogin() view.toast(msg) end)
 end
 
 function LoginPanel.Open(go)
     root = go
     print("Login: shown")
     ScreenArt.Dress(go)
+    languagemanager.localize(go)
     ScreenArt.Picture(go, "Background", "Texture/Login/login_bg.png")
     view.music("main")
     local account = model().LoginAccount
-    view.setValue(go, Account, account.username)
+    local name = account.username
+    if name == "" then name = World.Current.Preferences:GetString(LastAccountKey, "") end
+    view.setValue(go, Account, name)
     view.setValue(go, Password, account.password)
     view.onClick(go, "Window/Login", onLoginClicked)
     view.onClick(go, "Window/Register", onRegisterClicked)
@@ -143,6 +161,8 @@ function LoginPanel.Open(go)
 end
 
 function LoginPanel.Close()
+    releaseLogin()
+    releaseRegister()
     root = nil
     channels = nil
 end

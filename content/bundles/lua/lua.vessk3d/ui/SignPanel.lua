@@ -63,6 +63,7 @@ function SignPanel.Open(go)
     root = go
     signed = false
     ScreenArt.Dress(go)
+    languagemanager.localize(go)
     view.onClick(go, "Window/Close", function() ModuleManager.Hide() end)
     view.onClick(go, "Window/Sign", onSignClicked)
     send(StatusKey)

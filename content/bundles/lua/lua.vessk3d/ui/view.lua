@@ -46,4 +46,25 @@ function view.setValue(root, path, text)
     if input then input.Value = text end
 end
 
+-- Turns the button at `path` off while the request it sent waits for its answer, so quick clicks send it once.
+-- Returns the release: call it when the answer (or a failure) comes; after `seconds` (10) it releases itself.
+function view.busy(root, path, seconds)
+    local button = view.component(root, path, "Button")
+    if not button then return function() end end
+    button.IsEnabled = false
+    local deadline = os.time() + (seconds or 10)
+    local beat
+    local function release()
+        if not beat then return end
+        UpdateBeat:Remove(beat)
+        beat = nil
+        -- the screen may have closed meanwhile, taking the button with it
+        pcall(function() button.IsEnabled = true end)
+    end
+    beat = UpdateBeat:Add(function()
+        if os.time() >= deadline then release() end
+    end)
+    return release
+end
+
 return view
