@@ -75,9 +75,9 @@ public sealed class AssetManager
     }
 
     /// <summary>
-    /// Frees assets nothing references any more, then collects the managed heap; once more three updates later, when
-    /// what was closed is destroyed (at the end of its frame) and gone from the drawing (the frame after), so its
-    /// pictures leave the render device too.
+    /// Frees assets nothing references any more, then collects the managed heap; three updates later, when what was
+    /// closed is destroyed (at the end of its frame) and gone from the drawing (the frame after), a background
+    /// collection follows, so its pictures leave the render device too.
     /// </summary>
     public void UnloadUnsed()
     {
@@ -93,7 +93,8 @@ public sealed class AssetManager
     {
         if (--mFramesToLateUnload > 0) return;
         UpdateManager.GetInstance().RemoveUpdateHandler(UnloadAfterFrames);
-        AssetMemory.UnloadUnusedAssets();
+        // in the background, so the frame does not wait for it; collected pictures leave the device on a later draw
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>The bundle of an asset path: the record entry for its file name first, then for the whole path.</summary>

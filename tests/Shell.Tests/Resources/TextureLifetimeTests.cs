@@ -56,6 +56,19 @@ public sealed class TextureLifetimeTests : IDisposable
         }
     }
 
+    // the late collection runs in the background: frames until the device holds the expected count, or a deadline
+    private void FramesUntil(int textures)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        Frames(4);
+        while (mDevice.TextureCount != textures && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            Frames(1);
+        }
+        Assert.Equal(textures, mDevice.TextureCount);
+    }
+
     private void AssertDrawnTexturesLive() =>
         Assert.All(mDevice.LastFrameGeometry.Where(d => d.Texture.IsValid), d => Assert.True(mDevice.IsLive(d.Texture)));
 
@@ -80,14 +93,12 @@ public sealed class TextureLifetimeTests : IDisposable
         // a module switch: the old screen is destroyed in the frame that asks for the unload
         SceneObject.Destroy(closing);
         mAssets.UnloadUnsed();
-        Frames(4);
-        Assert.Equal(before + 1, mDevice.TextureCount);
+        FramesUntil(before + 1);
         Assert.Single(mDevice.LastFrameGeometry, d => d.Texture.IsValid);
         AssertDrawnTexturesLive();
 
         SceneObject.Destroy(staying);
         mAssets.UnloadUnsed();
-        Frames(4);
-        Assert.Equal(before, mDevice.TextureCount);
+        FramesUntil(before);
     }
 }
