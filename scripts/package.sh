@@ -60,6 +60,13 @@ mkdir -p "$stage"
 tar --exclude=bin --exclude=obj -cf - Directory.Build.props src settings | tar -xf - -C "$stage"
 
 # the script runtime of linux-x64 comes from Debian's packages (libluajit-5.1-2, lua-cjson, lua-lpeg, lua-socket)
+# the UI's font chain: a player's system may have no face with Chinese glyphs
+copy_fonts() {
+  mkdir -p "$1/fonts"
+  cp -L /usr/share/fonts/truetype/wqy/wqy-microhei.ttc /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf \
+    /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf "$1/fonts/"
+}
+
 copy_linux_natives() {
   local target=$1/native
   mkdir -p "$target/lua/5.1/socket"
@@ -79,6 +86,7 @@ for rid in "${rids[@]}"; do
   find "$folder" -name '*.pdb' -delete
   cp -r "$out/content/app" "$folder/app"
   cp "$settings" "$folder/deployment.json"
+  copy_fonts "$folder"
   [ "$rid" = linux-x64 ] && copy_linux_natives "$folder"
   (cd "$out" && zip -qry "Game-$rid.zip" "Game-$rid")
   echo "  $(du -sh "$folder" | cut -f1) folder, $(du -sh "$folder.zip" | cut -f1) zip: $folder"

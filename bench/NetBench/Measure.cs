@@ -11,12 +11,15 @@ internal static class Measure
     /// Median seconds per call of each action. The runs are interleaved (one batch of every action per run), so a
     /// busy moment of the machine weighs on all of them alike.
     /// </summary>
-    public static double[] SecondsPerCall(double batchSeconds, params Action[] actions)
+    public static double[] SecondsPerCall(double batchSeconds, params Action[] actions) => SecondsPerCall(batchSeconds, Runs, actions);
+
+    /// <summary>The same with <paramref name="runs"/> runs: more, shorter runs hold up better on a busy machine.</summary>
+    public static double[] SecondsPerCall(double batchSeconds, int runs, params Action[] actions)
     {
         var batch = actions.Select(a => Calibrate(a, batchSeconds)).ToArray();
-        var samples = actions.Select(_ => new double[Runs]).ToArray();
+        var samples = actions.Select(_ => new double[runs]).ToArray();
         var clock = new Stopwatch();
-        for (var run = 0; run < Runs; run++)
+        for (var run = 0; run < runs; run++)
         {
             for (var k = 0; k < actions.Length; k++)
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 
 namespace StandIns;
 
@@ -27,6 +28,18 @@ internal sealed class StandInOptions
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
             throw new ArgumentException($"{name} takes a number from 0 to 65535, not '{text}'.");
         return port;
+    }
+
+    /// <summary>The address to listen on: "--listen ADDRESS", loopback when not given (the stand-ins serve this machine only).</summary>
+    public IPAddress ListenAddress() => ParseListen(mValues.GetValueOrDefault(ListenOption));
+
+    public const string ListenOption = "--listen";
+
+    /// <summary>An IP address text, or loopback for none; anything else is an error.</summary>
+    public static IPAddress ParseListen(string? text)
+    {
+        if (text is null) return IPAddress.Loopback;
+        return IPAddress.TryParse(text, out var address) ? address : throw new ArgumentException($"{ListenOption} takes an IP address (such as 0.0.0.0 for every interface), not '{text}'.");
     }
 
     /// <summary>Runs until <paramref name="stop"/> is cancelled.</summary>

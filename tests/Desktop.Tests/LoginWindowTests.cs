@@ -14,7 +14,6 @@ namespace Desktop.Tests;
 public class LoginWindowTests
 {
     // layout positions of the script screens at 1334 × 750, as window pixels from the top-left
-    private const int AccountX = 957, AccountY = 285, PasswordY = 375;
     private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
     private const int NameX = 717, NameY = 309, FemaleX = 817, FemaleY = 399, CreateX = 667, CreateY = 529;
     private const int AttributeX = 537, SignX = 797, CityButtonsY = 693;
@@ -30,14 +29,12 @@ public class LoginWindowTests
         Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
         Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
         var repo = Repository.Root();
-        WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
+        StandInRun.WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
         var folder = Directory.CreateTempSubdirectory("login-run-").FullName;
         var data = Path.Combine(folder, "data");
         var info = new ProcessStartInfo(Path.Combine(repo, "run.sh")) { WorkingDirectory = repo };
         foreach (var a in new[] { "--data", data, "--frames", "200000" }) info.ArgumentList.Add(a);
-        // run.sh names the settings the content build filled with the stand-in ports; the accounts stay out of its store
-        info.Environment.Remove("GAME_DEPLOYMENT_SETTINGS");
-        info.Environment["STANDIN_DATA"] = Path.Combine(folder, "standin-data");
+        StandInRun.UseOwnStore(info, folder);
         mRun = new RunningClient(info);
         // the stand-ins keep accounts and characters between runs: a fresh account and names each time
         var account = "t" + Random.Shared.Next(100000, 999999);
@@ -50,11 +47,11 @@ public class LoginWindowTests
             // the screen fetches its server list after it shows; register and login need a server
             mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20));
             Thread.Sleep(1000);
-            var login = Shot();
+            var login = StandInRun.Shot(mRun);
             Assert.True(Lit(login) > 0.5, "the login screen's background is not drawn");
             // the account goes through the system clipboard: typed, cut (the field empties) and pasted back;
             // Tab moves to the password
-            Pointer.Click(AccountX, AccountY);
+            Pointer.Click(StandInRun.AccountX, StandInRun.AccountY);
             Pointer.Type(account);
             Pointer.Press("ctrl+a");
             Pointer.Press("ctrl+x");
@@ -64,7 +61,7 @@ public class LoginWindowTests
             Pointer.Click(RegisterX, RegisterY);
             mRun.WaitFor("注册返回: ok:" + account, TimeSpan.FromSeconds(20));
             // Enter in a field is the screen's main action; quick clicks after it send nothing more
-            Pointer.Click(AccountX, PasswordY);
+            Pointer.Click(StandInRun.AccountX, StandInRun.PasswordY);
             Pointer.Press("Return");
             Pointer.Clicks(LoginX, LoginY, 5);
 
@@ -82,8 +79,8 @@ public class LoginWindowTests
             Assert.Equal(1, mRun.Count("Load XML: "));
             Assert.Equal(0, mRun.Count("its scripts are not searched"));
             Assert.True(File.Exists(Path.Combine(data, "assetbundle", "zip.ab")), "the data package is not on disk");
-            var city = Shot();
-            Assert.True(Bright(city, 30, 25, 220, 65) > 0.03, "the player's name is not drawn on the city's top bar");
+            var city = StandInRun.Shot(mRun);
+            Assert.True(StandInRun.Bright(city, 30, 25, 220, 65) > 0.03, "the player's name is not drawn on the city's top bar");
 
             Pointer.Click(AttributeX, CityButtonsY);
             mRun.WaitFor("Attribute: shown", TimeSpan.FromSeconds(10));
@@ -108,11 +105,11 @@ public class LoginWindowTests
             Thread.Sleep(1000);
             // the screens closed on the way released their pictures; the login screen's own still draw (the
             // remembered account name is the one difference)
-            var again = Shot();
+            var again = StandInRun.Shot(mRun);
             var changed = Changed(login, again);
             Assert.True(changed < 0.05, $"the login screen looks different after the return: {changed:P1} of its pixels changed");
             // the account name is remembered after a return to login (the password is not)
-            Pointer.Click(AccountX, PasswordY);
+            Pointer.Click(StandInRun.AccountX, StandInRun.PasswordY);
             Pointer.Type("pw1234");
             Pointer.Click(LoginX, LoginY);
             mRun.WaitFor("City: " + renamed + " entered the city", TimeSpan.FromSeconds(30));
@@ -129,8 +126,8 @@ public class LoginWindowTests
             Pointer.Click(LoginX, LoginY);
             mRun.WaitFor("Error: Load xml.assbundle failed!!", TimeSpan.FromSeconds(30));
             Thread.Sleep(500);
-            var alert = Shot();
-            Assert.True(Bright(alert, 540, 340, 800, 385) > 0.02, "the failure alert's message is not drawn");
+            var alert = StandInRun.Shot(mRun);
+            Assert.True(StandInRun.Bright(alert, 540, 340, 800, 385) > 0.02, "the failure alert's message is not drawn");
             Pointer.Click(AlertYesX, AlertYesY);
             mRun.WaitFor("Login: shown", TimeSpan.FromSeconds(20), 4);
             Assert.False(mRun.Process.HasExited, "the client ended during the run:\n" + mRun.Output);
@@ -142,53 +139,6 @@ public class LoginWindowTests
         }
     }
 
-    private void TypeAccount(string account)
-    {
-        Pointer.Click(AccountX, AccountY);
-        // the remembered name is selected away first
-        Pointer.Press("ctrl+a");
-        Pointer.Type(account);
-        Pointer.Click(AccountX, PasswordY);
-        Pointer.Type("pw1234");
-    }
-
-    private ImageResult Shot() => mRun.Screenshot();
-
-    /// <summary>
-    /// run.sh starts the stand-ins on the fixed ports of build.json; closed connections of an earlier run keep a port
-    /// unbindable for a while, so wait until every one of them can be listened on.
-    /// </summary>
-    internal static void WaitForFreePorts(string repo, TimeSpan limit)
-    {
-        using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "content", "build.json")));
-        var ports = build.RootElement.GetProperty("standIns").EnumerateObject().Select(p => p.Value.GetInt32()).ToList();
-        var clock = Stopwatch.StartNew();
-        while (!ports.All(CanListen))
-        {
-            Assert.True(clock.Elapsed < limit, "the stand-in ports stay taken: " + string.Join(", ", ports));
-            Thread.Sleep(1000);
-        }
-    }
-
-    private static bool CanListen(int port)
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
-        try
-        {
-            listener.Start();
-            return true;
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            return false;
-        }
-        finally
-        {
-            listener.Stop();
-        }
-    }
-
-    /// <summary>Share of bright pixels in a rectangle.</summary>
     /// <summary>The share of pixels whose colour moved by more than a little between two frames.</summary>
     private static double Changed(ImageResult a, ImageResult b)
     {
@@ -211,17 +161,5 @@ public class LoginWindowTests
         return lit / (image.Data.Length / 3.0);
     }
 
-    private static double Bright(ImageResult image, int x0, int y0, int x1, int y1)
-    {
-        var bright = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var o = (y * image.Width + x) * 3;
-                if (image.Data[o] > 200 && image.Data[o + 1] > 180) bright++;
-            }
-        }
-        return (double)bright / ((x1 - x0) * (y1 - y0));
-    }
+    private static void TypeAccount(string account) => StandInRun.TypeAccount(account);
 }

@@ -19,7 +19,7 @@ public class LoginWindowTestsAtOtherSizes
         Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
         Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
         var repo = Repository.Root();
-        LoginWindowTests.WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
+        StandInRun.WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
         var folder = Directory.CreateTempSubdirectory("login-size-").FullName;
         var info = new ProcessStartInfo(Path.Combine(repo, "run.sh")) { WorkingDirectory = repo };
         foreach (var a in new[] { "--data", Path.Combine(folder, "data"), "--frames", "100000", "--size", $"{width}x{height}" }) info.ArgumentList.Add(a);

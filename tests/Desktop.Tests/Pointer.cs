@@ -35,15 +35,18 @@ internal static class Pointer
     }
 
     /// <summary>Presses, moves in <paramref name="steps"/> steps and releases.</summary>
-    public static void Drag(int x, int fromY, int toY, int steps)
+    public static void Drag(int x, int fromY, int toY, int steps) => Drag(x, fromY, x, toY, steps);
+
+    /// <summary>Presses at one point, moves to another in <paramref name="steps"/> steps and releases.</summary>
+    public static void Drag(int fromX, int fromY, int toX, int toY, int steps)
     {
-        XDo("mousemove", $"{x}", $"{fromY}");
+        XDo("mousemove", $"{fromX}", $"{fromY}");
         Thread.Sleep(200);
         XDo("mousedown", "1");
         for (var i = 1; i <= steps; i++)
         {
             Thread.Sleep(40);
-            XDo("mousemove", $"{x}", $"{fromY + (toY - fromY) * i / steps}");
+            XDo("mousemove", $"{fromX + (toX - fromX) * i / steps}", $"{fromY + (toY - fromY) * i / steps}");
         }
         Thread.Sleep(100);
         XDo("mouseup", "1");

@@ -110,6 +110,12 @@ public class GlobalModel : Model
                     mUser.vip_lv = value;
                     NotifyAnObserver(VIP_LEVELUP, null);
                     break;
+                case "gold":
+                    SetResource(UserValue.GoldBid, value);
+                    break;
+                case "silver":
+                    SetResource(UserValue.SilverBid, value);
+                    break;
                 default:
                     if (IsIntField(change.type)) ObjectHelper.SetValue(mUser, change.type, value);
                     else Logger.Log(change.type + SetFailed);
@@ -117,6 +123,18 @@ public class GlobalModel : Model
             }
         }
         NotifyAnObserver(UPDATE_USER_AFTER, list);
+    }
+
+    /// <summary>The currency entry of <paramref name="bid"/> takes <paramref name="value"/>; a record without one gets it.</summary>
+    private void SetResource(int bid, int value)
+    {
+        var entry = mUser.resource?.FirstOrDefault(r => r.bid == bid);
+        if (entry is null)
+        {
+            entry = new CommRewardVO { bid = bid };
+            mUser.resource = [.. mUser.resource ?? [], entry];
+        }
+        entry.num = value;
     }
 
     private void ChangeUserCallback(ASObject? response, ASObject? request)

@@ -15,5 +15,10 @@ public sealed class Hero
     public int[] fate = new int[3];
     /// <summary>Titles, attributes title1 and title2; none where absent.</summary>
     public string?[] title = new string?[2];
+    /// <summary>Fighting values at level 1; each level adds a tenth of them.</summary>
+    public int hp;
+    public int atk;
+    public int def;
+    public int speed;
     public string desc = "";
 }

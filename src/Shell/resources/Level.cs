@@ -16,4 +16,6 @@ public sealed class Level
     public int[] rewardNum = new int[3];
     /// <summary>Story lines before and after the stage, attributes story1 and story2.</summary>
     public string?[] story = new string?[2];
+    /// <summary>The hero who joins the player on the first clear; 0 for none.</summary>
+    public int hero;
 }

@@ -16,6 +16,7 @@ public static class XmlRecordTypes
         Register<Item>();
         Register<Equip>();
         Register<Level>();
+        Register<Monster>();
     }
 
     /// <summary>Registers <typeparamref name="T"/> under its own type name, the name the typed table look-ups use.</summary>

@@ -2,7 +2,7 @@ using Shell.Account;
 
 namespace StandIns.Accounts;
 
-/// <summary>Everything the stand-ins keep across restarts: accounts, Lark accounts and characters.</summary>
+/// <summary>Everything the stand-ins keep across restarts: accounts, Lark accounts, characters and their heroes.</summary>
 public sealed class StoreData
 {
     public int NextUserId { get; set; } = 10001;
@@ -13,6 +13,19 @@ public sealed class StoreData
     public Dictionary<string, UserValue> Characters { get; set; } = new(StringComparer.Ordinal);
     /// <summary>Daily sign-in runs by account id (decimal text).</summary>
     public Dictionary<string, StoredSignIn> SignIns { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>The last day (days since 1970, UTC) each character got the day's order refill and VIP points, by account id.</summary>
+    public Dictionary<string, int> DailyGrants { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>Owned heroes by account id (decimal text); a character without an entry has not been given its roster yet.</summary>
+    public Dictionary<string, List<StoredHero>> Heroes { get; set; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>One owned hero: its id among the owner's heroes (tid), the table hero, its level and experience.</summary>
+public sealed class StoredHero
+{
+    public int Tid { get; set; }
+    public int HeroId { get; set; }
+    public int Level { get; set; }
+    public int Exp { get; set; }
 }
 
 /// <summary>A character's run of daily sign-ins: the last day signed (days since 1970, UTC) and the run's length.</summary>

@@ -11,11 +11,15 @@ namespace StandIns.Game;
 /// (the reply's module and action, default the request's), "count" (copies of the frame), "prefix" (bytes sent
 /// before the frames), "padding" (that many zero bytes sent after them), "length" (a false length field),
 /// "splits" and "pause" (write the bytes in pieces cut at those offsets, pausing that many milliseconds between
-/// them), "time" (server time, default now), "close" (hang up after).
+/// them), "time" (server time, default now), "close" (hang up after). A request that would make more than
+/// <see cref="MaxReplyBytes"/> is refused with a line on standard error and gets no reply.
 /// </summary>
 public static class EchoModule
 {
     public const int Dest = 900;
+
+    /// <summary>Most bytes one echo request may make the server build and send (copies, prefix and padding together).</summary>
+    public const int MaxReplyBytes = 8 * 1024 * 1024;
 
     public static async Task Handle(GameSession session, ClientFrame request)
     {
@@ -27,10 +31,19 @@ public static class EchoModule
         int? lengthField = args.ContainsKey("length") ? Int(args, "length", 0) : null;
         var frame = ServerFrame.Build(request.Sn, Int(args, "dest", request.Dest), Int(args, "cmd", request.Cmd), time, format, body, lengthField);
 
-        using var output = new MemoryStream();
-        output.Write(Bytes(args, "prefix") ?? []);
-        for (var i = Int(args, "count", 1); i > 0; i--) output.Write(frame);
-        output.Write(new byte[Int(args, "padding", 0)]);
+        var prefix = Bytes(args, "prefix") ?? [];
+        var count = Int(args, "count", 1);
+        var padding = Int(args, "padding", 0);
+        var total = prefix.Length + (long)frame.Length * count + padding;
+        if (count < 0 || padding < 0 || total > MaxReplyBytes)
+        {
+            Console.Error.WriteLine($"game: echo {request.Sn} refused: {count} copies of {frame.Length} bytes and {padding} bytes of padding make {total} bytes, more than {MaxReplyBytes}");
+            return;
+        }
+        using var output = new MemoryStream((int)total);
+        output.Write(prefix);
+        for (var i = count; i > 0; i--) output.Write(frame);
+        output.Write(new byte[padding]);
         var splits = args.TryGetValue("splits", out var s) && s is object?[] list ? list.Select(x => Convert.ToInt32(x)).ToArray() : null;
         await session.SendAsync(output.ToArray(), splits, Int(args, "pause", 50));
         if (args.TryGetValue("close", out var close) && close is true) session.Close();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
@@ -14,31 +13,29 @@ public sealed class GameServer
     private readonly TcpListener mListener;
     private readonly GameModules mModules;
 
-    public GameServer(int port, GameModules modules)
+    public GameServer(IPAddress address, int port, GameModules modules)
     {
-        if (Socket.OSSupportsIPv6)
-        {
-            mListener = new TcpListener(IPAddress.IPv6Any, port);
-            mListener.Server.DualMode = true;
-        }
-        else
-        {
-            mListener = new TcpListener(IPAddress.Any, port);
-        }
+        mListener = new TcpListener(address, port);
         mModules = modules;
     }
 
     public int Port => ((IPEndPoint)mListener.LocalEndpoint).Port;
 
-    /// <summary>Entry of "StandIns game --port N [--data DIR]": the echo module plus login and characters kept in DIR.</summary>
+    private const string Usage = "game --port N [--data DIR] [--tables DIR] [--listen ADDRESS]   (0 picks a free port; DIR defaults to ./standin-data, the tables to those beside the program; ADDRESS to loopback)";
+
+    /// <summary>Entry of "StandIns game --port N [--data DIR] [--tables DIR] [--listen ADDRESS]": the echo module plus login, characters, heroes and stages kept in DIR, with rules from the tables.</summary>
     public static async Task Run(string[] args, CancellationToken stop)
     {
+        var options = new StandInOptions(args, Usage, "--port", "--data", "--tables", StandInOptions.ListenOption);
         var modules = GameModules.CreateDefault();
-        var store = new Accounts.AccountStore(DataFolder(args));
+        var store = new Accounts.AccountStore(options.Text("--data", "standin-data"));
         modules.Register(LoginModule.Dest, new LoginModule(store).Handle);
         modules.Register(RoleModule.Dest, new RoleModule(store).Handle);
         modules.Register(SignModule.Dest, new SignModule(store).Handle);
-        var server = new GameServer(ParsePort(args), modules);
+        var rules = new Battle.GameRules(Battle.GameTables.Load(options.Text("--tables", Battle.GameTables.DefaultFolder)));
+        modules.Register(HeroModule.Dest, new HeroModule(store, rules).Handle);
+        modules.Register(BattleModule.Dest, new BattleModule(store, rules).Handle);
+        var server = new GameServer(options.ListenAddress(), options.Port("--port"), modules);
         server.mListener.Start();
         Console.WriteLine($"game: listening on port {server.Port}");
         await server.ServeAsync(stop);
@@ -62,24 +59,5 @@ public sealed class GameServer
         {
             mListener.Stop();
         }
-    }
-
-    private static string DataFolder(string[] args)
-    {
-        for (var i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--data") return args[i + 1];
-        }
-        return "standin-data";
-    }
-
-    private static int ParsePort(string[] args)
-    {
-        for (var i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--port" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535)
-                return port;
-        }
-        throw new ArgumentException("Usage: StandIns game --port N [--data DIR]   (0 picks a free port; DIR defaults to ./standin-data)");
     }
 }

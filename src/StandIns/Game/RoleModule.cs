@@ -5,11 +5,14 @@ namespace StandIns.Game;
 
 /// <summary>
 /// Module 1: create (1), enter (2) and rename (10). Create and enter must carry the user id logged in on this
-/// connection and the check key issued with that login; rename needs an entered character. Entering also sends the
-/// day's user pushes: 100-101 refills the order points, 100-112 adds the daily VIP points.
+/// connection and the check key issued with that login; rename needs an entered character. The first enter of a
+/// day (UTC) also grants the day's refill and sends it as user pushes: 100-101 refills the order points, 100-112
+/// adds the daily VIP points; later enters that day get neither.
 /// </summary>
-public sealed class RoleModule(AccountStore store)
+public sealed class RoleModule(AccountStore store, Func<DateTimeOffset>? clock = null)
 {
+    private readonly Func<DateTimeOffset> mClock = clock ?? (() => DateTimeOffset.UtcNow);
+
     public const int Dest = LoginModel.RoleDest;
     public const int DailyVipPoints = 5;
 
@@ -66,15 +69,20 @@ public sealed class RoleModule(AccountStore store)
 
     private async Task SendDailyPushes(GameSession session, int userId)
     {
+        var today = (int)(mClock().ToUnixTimeSeconds() / 86400);
         var orders = store.Update(data =>
         {
-            var character = data.Characters[LoginModule.Key(userId)];
+            var key = LoginModule.Key(userId);
+            if (data.DailyGrants.TryGetValue(key, out var last) && last == today) return ((int?)null, false);
+            data.DailyGrants[key] = today;
+            var character = data.Characters[key];
             character.orders = character.orders_max;
             character.vip_point += DailyVipPoints;
-            return (character.orders, true);
+            return ((int?)character.orders, true);
         });
+        if (orders is not { } refilled) return;
         await Replies.SendAsync(session, 0, GlobalModel.UserDest, GlobalModel.UpdateUserCmd,
-            new ASObject { ["list"] = new object[] { Replies.Change("orders", orders) } });
+            new ASObject { ["list"] = new object[] { Replies.Change("orders", refilled) } });
         await Replies.SendAsync(session, 0, GlobalModel.UserDest, GlobalModel.ChangeUserCmd,
             new ASObject { ["list"] = new object[] { Replies.Change("vip_point", DailyVipPoints) } });
     }

@@ -84,7 +84,7 @@ public sealed class SignModule(AccountStore store, Func<DateTimeOffset>? clock =
     }
 
     /// <summary>Adds experience; every full bar is a level, and the next bar is 50 longer.</summary>
-    private static void Grant(UserValue character, int exp)
+    internal static void Grant(UserValue character, int exp)
     {
         character.exp += exp;
         while (character.max_exp > 0 && character.exp >= character.max_exp)

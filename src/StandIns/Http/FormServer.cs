@@ -19,9 +19,9 @@ public sealed class FormServer : IAsyncDisposable
     private readonly Func<FormRequest, FormResponse> mHandler;
     private readonly Action<string>? mLog;
 
-    public FormServer(int port, Func<FormRequest, FormResponse> handler, Action<string>? log)
+    public FormServer(int port, Func<FormRequest, FormResponse> handler, Action<string>? log, IPAddress? address = null)
     {
-        mListener = new ServedListener(IPAddress.Loopback, port);
+        mListener = new ServedListener(address ?? IPAddress.Loopback, port);
         mHandler = handler;
         mLog = log;
     }

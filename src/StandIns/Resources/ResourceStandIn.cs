@@ -1,16 +1,18 @@
 using System.Globalization;
-using System.Net;
 
 namespace StandIns.Resources;
 
-/// <summary>"resources --root DIR --port N [--quiet]": serves a published resource tree on loopback until stopped.</summary>
+/// <summary>"resources --root DIR --port N [--quiet] [--listen ADDRESS]": serves a published resource tree until stopped.</summary>
 internal static class ResourceStandIn
 {
+    private const string Usage = "resources --root DIR --port N [--quiet] [--listen ADDRESS]";
+
     public static async Task RunAsync(string[] args, CancellationToken stop)
     {
         string? root = null;
         var port = 8080;
         var quiet = false;
+        string? listen = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -21,11 +23,12 @@ internal static class ResourceStandIn
                         throw new ArgumentException($"--port takes a number from 0 to 65535, not '{args[i]}'.");
                     break;
                 case "--quiet": quiet = true; break;
-                default: throw new ArgumentException($"Unknown option '{args[i]}'. Usage: resources --root DIR --port N [--quiet]");
+                case StandInOptions.ListenOption when i + 1 < args.Length: listen = args[++i]; break;
+                default: throw new ArgumentException($"Unknown option '{args[i]}'. Usage: {Usage}");
             }
         }
-        if (root is null) throw new ArgumentException("Usage: resources --root DIR --port N [--quiet]");
-        await using var server = new ResourceServer(root, IPAddress.Loopback, port, quiet ? null : Console.WriteLine).Start();
+        if (root is null) throw new ArgumentException("Usage: " + Usage);
+        await using var server = new ResourceServer(root, StandInOptions.ParseListen(listen), port, quiet ? null : Console.WriteLine).Start();
         Console.WriteLine($"Resource server on {server.BaseAddress} serving {Path.GetFullPath(root)}");
         try
         {

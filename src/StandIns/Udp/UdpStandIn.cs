@@ -14,15 +14,16 @@ namespace StandIns.Udp;
 /// </summary>
 internal static class UdpStandIn
 {
-    private const string Usage = "udp --port N";
+    private const string Usage = "udp --port N [--listen ADDRESS]";
 
     public static async Task RunAsync(string[] args, CancellationToken stop)
     {
-        var options = new StandInOptions(args, Usage, "--port");
-        using var server = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        using var other = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        server.Bind(new IPEndPoint(IPAddress.Any, options.Port("--port")));
-        other.Bind(new IPEndPoint(IPAddress.Any, 0));
+        var options = new StandInOptions(args, Usage, "--port", StandInOptions.ListenOption);
+        var address = options.ListenAddress();
+        using var server = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        using var other = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        server.Bind(new IPEndPoint(address, options.Port("--port")));
+        other.Bind(new IPEndPoint(address, 0));
         Console.WriteLine($"udp: listening on port {((IPEndPoint)server.LocalEndPoint!).Port}");
         var buffer = new byte[65536];
         while (!stop.IsCancellationRequested)

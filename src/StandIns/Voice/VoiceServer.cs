@@ -21,9 +21,9 @@ internal sealed class VoiceServer : IAsyncDisposable
     private readonly Func<VoiceRequest, VoiceResponse> mHandler;
     private readonly Action<string> mLog;
 
-    public VoiceServer(int port, Func<VoiceRequest, VoiceResponse> handler, Action<string> log)
+    public VoiceServer(int port, Func<VoiceRequest, VoiceResponse> handler, Action<string> log, IPAddress? address = null)
     {
-        mListener = new ServedListener(IPAddress.Loopback, port);
+        mListener = new ServedListener(address ?? IPAddress.Loopback, port);
         mHandler = handler;
         mLog = log;
     }

@@ -1,13 +1,13 @@
 namespace StandIns.Voice;
 
-/// <summary>"voice --port N [--data DIR] [--key-file FILE]": the voice message service on loopback until stopped.</summary>
+/// <summary>"voice --port N [--data DIR] [--key-file FILE] [--listen ADDRESS]": the voice message service until stopped.</summary>
 internal static class VoiceStandIn
 {
-    private const string Usage = "voice --port N [--data DIR] [--key-file FILE]   (0 picks a free port; DIR defaults to ./standin-data)";
+    private const string Usage = "voice --port N [--data DIR] [--key-file FILE] [--listen ADDRESS]   (0 picks a free port; DIR defaults to ./standin-data)";
 
     public static async Task RunAsync(string[] args, CancellationToken stop)
     {
-        var options = new StandInOptions(args, Usage, "--port", "--data", "--key-file");
+        var options = new StandInOptions(args, Usage, "--port", "--data", "--key-file", StandInOptions.ListenOption);
         var keyFile = options.Text("--key-file", "");
         string? key = null;
         if (keyFile.Length > 0)
@@ -20,7 +20,7 @@ internal static class VoiceStandIn
             Console.Error.WriteLine("voice: no --key-file: tokens are checked for form and expiry, not for their signature");
         }
         var service = new VoiceService(new VoiceStore(options.Text("--data", "standin-data")), key);
-        await using var server = new VoiceServer(options.Port("--port"), service.Handle, Console.Error.WriteLine).Start();
+        await using var server = new VoiceServer(options.Port("--port"), service.Handle, Console.Error.WriteLine, options.ListenAddress()).Start();
         Console.WriteLine($"voice: listening on port {server.Port}");
         await StandInOptions.WaitAsync(stop);
     }

@@ -6,12 +6,27 @@ namespace Widgets;
 /// </summary>
 public sealed class FontLibrary(Action<string> log)
 {
-    public static readonly string[] DefaultChain =
+    /// <summary>The chain's faces: the file name a packaged client ships in "fonts/" and the system's copy.</summary>
+    private static readonly (string Shipped, string System)[] mFaces =
     [
-        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc#0",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        ("wqy-microhei.ttc#0", "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc#0"),
+        ("DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
+        ("DroidSansFallbackFull.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"),
     ];
+
+    public static readonly string[] DefaultChain = ChainFor(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// Each face from "fonts/" beside the program when it is there (a packaged client carries its fonts, since a
+    /// player's system may have no CJK face), else from the system's font folders.
+    /// </summary>
+    public static string[] ChainFor(string programFolder) =>
+        mFaces.Select(face =>
+        {
+            var shipped = Path.Combine(programFolder, "fonts", face.Shipped);
+            var hash = shipped.LastIndexOf('#');
+            return File.Exists(hash < 0 ? shipped : shipped[..hash]) ? shipped : face.System;
+        }).ToArray();
 
     private DynamicFont? mDefault;
     private bool mTriedDefault;

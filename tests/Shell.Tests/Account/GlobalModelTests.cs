@@ -71,6 +71,20 @@ public sealed class GlobalModelTests : IDisposable
     }
 
     [Fact]
+    public void An_update_push_sets_gold_and_silver_in_their_resource_entries_adding_a_missing_one()
+    {
+        var user = mModel.User;
+        user.resource = [new CommRewardVO { bid = 7, num = 3 }, new CommRewardVO { bid = UserValue.SilverBid, num = 10 }];
+
+        Push(GlobalModel.UpdateUserCmd, ("silver", "510"), ("gold", "25"));
+
+        Assert.Equal((25L, 510L), (user.gold, user.silver));
+        Assert.Equal([7, UserValue.SilverBid, UserValue.GoldBid], user.resource!.Select(r => r.bid));
+        Assert.Equal(3, user.resource![0].num);
+        Assert.DoesNotContain(DebugLog.Snapshot(), line => line.Contains("set value failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_change_push_adds_to_fields_and_skips_unknown_ones()
     {
         mModel.User.vip_point = 12;

@@ -55,7 +55,7 @@ public sealed class ScriptedLoginTests : IDisposable
         mModel.SetChannel(new ChannelValue { name = "开发一服", host = "127.0.0.1", port = mGame.Port, serverid = "1" }, false);
         // what the login screen's scripts do with the replies they handle
         var router = SocketManager.GetInstance();
-        foreach (var (dest, cmd) in new[] { (99, 1), (1, 1), (1, 2), (6, 1), (6, 2) })
+        foreach (var (dest, cmd) in new[] { (99, 1), (1, 1), (1, 2), (6, 1), (6, 2), (30, 1), (30, 2), (30, 3), (31, 1), (31, 2) })
             router.RegisterCallback(dest, cmd, (response, _) => mReplies[dest + "-" + cmd] = response, true);
         router.RegisterCallback(1, 2, (response, _) =>
         {
@@ -110,7 +110,7 @@ public sealed class ScriptedLoginTests : IDisposable
         Assert.Equal(LoginModel.CHANGE_NAME_SUCCEED + ":", mNotes[1]);
         Assert.Equal("青云", user.nickname);
 
-        // a restarted server still knows the account and its character
+        // a restarted server still knows the account and its character; the day's points came already
         SocketManager.GetInstance().Stop(false);
         mGame.Dispose();
         mGame = new StandInProcess("game", "--port", "0", "--data", mData);
@@ -118,8 +118,20 @@ public sealed class ScriptedLoginTests : IDisposable
         Assert.Equal(2, LogIn().status);
         mModel.DoRawEnter();
         Await("1-2");
-        Assert.True(mScope.PumpUntil(() => user.vip_point == 10), "vip " + user.vip_point);
+        Assert.False(mScope.PumpUntil(() => user.vip_point != 5, 500), "vip " + user.vip_point);
         Assert.Equal("青云", user.nickname);
+
+        // the next day's first enter brings them again
+        var key = info.user_id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        new AccountStore(mData).Update(data =>
+        {
+            data.DailyGrants[key] -= 1;
+            return (0, true);
+        });
+        LogIn();
+        mModel.DoRawEnter();
+        Await("1-2");
+        Assert.True(mScope.PumpUntil(() => user.vip_point == 10), "vip " + user.vip_point);
     }
 
     [Fact]
@@ -194,5 +206,65 @@ public sealed class ScriptedLoginTests : IDisposable
             Assert.Equal((1, expectDays), (Result(reply).result, Convert.ToInt32(reply["days"])));
             Assert.True(mScope.PumpUntil(() => (user.level, user.exp) == (expectLevel, expectExp)), $"level {user.level}, exp {user.exp}");
         }
+    }
+
+    private static int[] Ints(object? list) => ((object[])list!).Select(Convert.ToInt32).ToArray();
+
+    [Fact]
+    public void Heroes_formation_and_a_fight_are_kept_by_the_server_and_a_victory_pays_the_player_record()
+    {
+        mModel.DoRegister("hero001", "pw1234");
+        Assert.True(mScope.PumpUntil(() => mNotes.Count == 1));
+        LogIn();
+        mModel.DoCreate("阿青", 2);
+        Await("1-1");
+        mModel.DoRawEnter();
+        Await("1-2");
+        var router = SocketManager.GetInstance();
+
+        router.PushMessage(HeroModule.Dest, HeroModule.ListCmd, new ASObject(), 0);
+        var list = Await("30-1");
+        var heroes = ((object[])list["heroes"]!).Cast<ASObject>().ToList();
+        Assert.Equal([1, 2, 3, 4, 5], heroes.Select(h => Convert.ToInt32(h["tid"])));
+        Assert.Equal([1, 2, 3, 0, 0, 0], Ints(list["form_data"]));
+
+        // rejected formations leave the saved one alone; a good one survives a restart of the server
+        router.PushMessage(HeroModule.Dest, HeroModule.FormCmd, new ASObject { ["form"] = new object[] { 9.0, 0, 0, 0, 0, 0 } }, 0);
+        Assert.Equal("阵容中有未拥有的武将", Result(Await("30-2")).msg);
+        router.PushMessage(HeroModule.Dest, HeroModule.FormCmd, new ASObject { ["form"] = new object[] { 5.0, 0.0, 2.0, 1.0, 0.0, 3.0 } }, 0);
+        Assert.Equal([5, 0, 2, 1, 0, 3], Ints(Await("30-2")["form_data"]));
+
+        router.PushMessage(BattleModule.Dest, BattleModule.FightCmd, new ASObject { ["stage"] = 102 }, 0);
+        Assert.Equal("关卡尚未开启", Result(Await("31-2")).msg);
+
+        var user = GlobalModel.GetUser();
+        var (level, silver) = (user.level, user.silver);
+        mReplies.Remove("30-3");
+        router.PushMessage(BattleModule.Dest, BattleModule.FightCmd, new ASObject { ["stage"] = 101 }, 0);
+        var fight = Await("31-2");
+        Assert.True((bool)fight["win"]!, "the saved line should win the first stage");
+        Assert.Equal([1, 3, 4, 6, 11, 12, 13], ((object[])fight["units"]!).Cast<ASObject>().Select(u => Convert.ToInt32(u["uid"])).Order());
+        Assert.NotEmpty((object[])fight["actions"]!);
+        var rewards = ((object[])fight["rewards"]!).Cast<ASObject>().ToList();
+        Assert.Contains(rewards, r => (string)r["ctype"]! == "hero" && Convert.ToInt32(r["id"]) == 4002);
+        Assert.True(mScope.PumpUntil(() => user.silver == silver + 500 && mReplies.ContainsKey("30-3")), $"silver {user.silver}");
+        Assert.True(user.level > level || user.exp > 0);
+        Assert.Equal(6, ((object[])mReplies["30-3"]!["heroes"]!).Length);
+
+        router.PushMessage(BattleModule.Dest, BattleModule.StagesCmd, new ASObject(), 0);
+        var stages = ((object[])Await("31-1")["stages"]!).Cast<ASObject>().ToList();
+        Assert.Equal((true, true, true, false), ((bool)stages[0]["cleared"]!, (bool)stages[0]["open"]!, (bool)stages[1]["open"]!, (bool)stages[2]["open"]!));
+
+        SocketManager.GetInstance().Stop(false);
+        mGame.Dispose();
+        mGame = new StandInProcess("game", "--port", "0", "--data", mData);
+        SelectGameServer();
+        LogIn();
+        mModel.DoRawEnter();
+        Await("1-2");
+        SocketManager.GetInstance().PushMessage(HeroModule.Dest, HeroModule.ListCmd, new ASObject(), 0);
+        var again = Await("30-1");
+        Assert.Equal([5, 0, 2, 1, 0, 3], Ints(again["form_data"]));
+        Assert.Equal(6, ((object[])again["heroes"]!).Length);
     }
 }

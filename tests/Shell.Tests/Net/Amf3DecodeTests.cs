@@ -95,6 +95,38 @@ public class Amf3DecodeTests
         Assert.Equal(3, Assert.IsType<ASObject>(back["map"])["k"]);
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x7F }, 127)]
+    [InlineData(new byte[] { 0xBF, 0xFF, 0xFF, 0xFF }, (1 << 28) - 1)]
+    [InlineData(new byte[] { 0xC0, 0x80, 0x80, 0x00 }, 1 << 28)]
+    [InlineData(new byte[] { 0xC0, 0x80, 0x80, 0x01 }, (1 << 28) + 1)]
+    [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF }, (1 << 29) - 1)]
+    public void Handles_are_unsigned_29_bit_integers(byte[] bytes, int expected)
+    {
+        Assert.Equal(expected, new AMFReader(new MemoryStream(bytes)).ReadAMF3UInt29());
+    }
+
+    [Fact]
+    public void A_string_of_2_to_the_27_bytes_reads_back()
+    {
+        // handle 2^28 + 1: length 2^27, inline; bit 28 of the handle is set, which sign extension turned negative
+        const int length = 1 << 27;
+        var bytes = new byte[5 + length];
+        new byte[] { 6, 0xC0, 0x80, 0x80, 0x01 }.CopyTo(bytes, 0);
+        bytes.AsSpan(5).Fill((byte)'z');
+        var text = Assert.IsType<string>(AMFCoder.Decode(bytes));
+        Assert.Equal(length, text.Length);
+        Assert.Equal('z', text[^1]);
+    }
+
+    [Fact]
+    public void An_array_count_of_2_to_the_27_is_read_as_announced()
+    {
+        // the count is checked against the bytes left as the unsigned 2^27, not as a negative number
+        var e = Assert.Throws<EndOfStreamException>(() => AMFCoder.Decode([9, 0xC0, 0x80, 0x80, 0x01, 0x01, 0x01]));
+        Assert.Contains("count 134217728 ", e.Message);
+    }
+
     public static TheoryData<string, byte[], Type> Malformed => new()
     {
         { "date marker", [8, 1, 0, 0, 0, 0, 0, 0, 0, 0], typeof(InvalidDataException) },
@@ -112,7 +144,10 @@ public class Amf3DecodeTests
         { "traits reference beyond the table", [10, 0x05], typeof(InvalidDataException) },
         { "huge negative reference", [9, 0xC0, 0x80, 0x80, 0x00], typeof(InvalidDataException) },
         { "invalid UTF-8", [6, 0x05, 0xC3, 0x28], typeof(DecoderFallbackException) },
-        { "repeated array key", [9, 0x01, 0x03, (byte)'k', 4, 1, 0x00, 4, 2, 0x01], typeof(ArgumentException) },
+        { "repeated array key", [9, 0x01, 0x03, (byte)'k', 4, 1, 0x00, 4, 2, 0x01], typeof(InvalidDataException) },
+        { "associative key repeated by a dense index", [9, 0x03, 0x03, (byte)'0', 4, 1, 0x01, 4, 2], typeof(InvalidDataException) },
+        // [Ext{…}, …]: the bytes 04 05 after the traits are externalised data, not the array's second element
+        { "externalizable object", [9, 0x05, 0x01, 0x0A, 0x07, 0x07, (byte)'E', (byte)'x', (byte)'t', 4, 5, 1], typeof(InvalidDataException) },
     };
 
     [Theory]

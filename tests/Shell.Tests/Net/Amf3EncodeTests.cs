@@ -107,12 +107,35 @@ public class Amf3EncodeTests
         Assert.Throws<NotSupportedException>(() => AMFCoder.Encode(DateTime.Now));
         Assert.Throws<OverflowException>(() => AMFCoder.Encode(uint.MaxValue));
         Assert.Throws<NotSupportedException>(() => AMFCoder.Encode(new ASObject { [""] = 1 }));
-        // the traits of the first Pt list x and y; the second Pt lacks y
-        Assert.Throws<KeyNotFoundException>(() => AMFCoder.Encode(new List<object?>
+    }
+
+    [Fact]
+    public void Typed_objects_of_one_name_with_other_keys_get_their_own_inline_traits()
+    {
+        var sent = new List<object?>
         {
             new ASObject("Pt") { ["x"] = 1, ["y"] = 2 },
-            new ASObject("Pt") { ["x"] = 3 },
-        }));
+            new ASObject("Pt") { ["x"] = 3, ["y"] = 4, ["z"] = 5 }, // more keys: nothing may be lost
+            new ASObject("Pt") { ["x"] = 6 },                      // fewer keys: must not fail
+            new ASObject("Pt") { ["y"] = 7, ["x"] = 8 },           // same keys, other order
+            new ASObject("Pt") { ["x"] = 9, ["y"] = 10, ["z"] = 11 },
+        };
+        var bytes = AMFCoder.Encode(sent);
+        Assert.Equal(new byte[]
+        {
+            9, 0x0B, 0x01,
+            0x0A, 0x23, 0x05, (byte)'P', (byte)'t', 0x03, (byte)'x', 0x03, (byte)'y', 4, 1, 4, 2,   // traits 0: x, y
+            0x0A, 0x33, 0x00, 0x02, 0x04, 0x03, (byte)'z', 4, 3, 4, 4, 4, 5,                    // traits 1: x, y, z
+            0x0A, 0x13, 0x00, 0x02, 4, 6,                                                        // traits 2: x
+            0x0A, 0x23, 0x00, 0x04, 0x02, 4, 7, 4, 8,                                            // traits 3: y, x
+            0x0A, 0x05, 4, 9, 4, 10, 4, 11,                                                      // reference to traits 1
+        }, bytes);
+        var back = Assert.IsType<object?[]>(AMFCoder.Decode(bytes));
+        for (var i = 0; i < sent.Count; i++)
+        {
+            var expected = (ASObject)sent[i]!;
+            Assert.Equal(expected.OrderBy(e => e.Key), Assert.IsType<ASObject>(back[i]).OrderBy(e => e.Key));
+        }
     }
 
     [Fact]
@@ -133,5 +156,33 @@ public class Amf3EncodeTests
             .ToArray();
         var expected = new byte[] { 9, 0x01, 0x01 };
         Parallel.For(0, 400, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => Assert.Equal(expected, AMFCoder.Encode(lists[i % lists.Length])));
+    }
+
+    [Fact]
+    public void A_failed_encode_leaves_nothing_behind_for_the_next_message()
+    {
+        var shared = new ASObject("Pt") { ["x"] = 1 };
+        var expected = AMFCoder.Encode(new List<object?> { shared, "s" });
+        // fails after writing the object, the string and the traits: none of them may leak into the next message
+        Assert.Throws<NotSupportedException>(() => AMFCoder.Encode(new List<object?> { shared, "s", new object() }));
+        Assert.Equal(expected, AMFCoder.Encode(new List<object?> { shared, "s" }));
+    }
+
+    [Fact]
+    public void An_encoded_message_is_not_kept_alive_by_the_encoder()
+    {
+        var weak = EncodeAndForget();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(weak.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference EncodeAndForget()
+    {
+        var message = new ASObject { ["big"] = new string('x', 1000) };
+        AMFCoder.Encode(message);
+        return new WeakReference(message);
     }
 }

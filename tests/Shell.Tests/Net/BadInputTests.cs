@@ -18,7 +18,7 @@ public class BadInputTests(ITestOutputHelper output)
         ["map"] = new Dictionary<string, object?> { ["a"] = new List<object?> { 1, "a", new List<object?>() } },
     });
 
-    private static bool IsDecodeError(Exception e) => e is InvalidDataException or EndOfStreamException or ArgumentException;
+    private static bool IsDecodeError(Exception e) => e is InvalidDataException or EndOfStreamException or System.Text.DecoderFallbackException;
 
     /// <summary>Decodes, returning the failure if any; fails the test for a crash-type error or unbounded allocation.</summary>
     private static Exception? DecodeChecked(byte[] bytes, string what)
@@ -90,6 +90,20 @@ public class BadInputTests(ITestOutputHelper output)
         Assert.IsType<EndOfStreamException>(e);
     }
 
+    [Theory]
+    [MemberData(nameof(HostileBodies.Shapes), MemberType = typeof(HostileBodies))]
+    public void Decoding_allocates_within_a_constant_factor_of_the_input(string shape, double bound)
+    {
+        var bytes = HostileBodies.Build(shape, 200_000);
+        AMFCoder.Decode(bytes); // warm-up: static tables, JIT
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var value = AMFCoder.Decode(bytes);
+        var factor = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / bytes.Length;
+        GC.KeepAlive(value);
+        output.WriteLine($"{shape}: {bytes.Length} bytes decode with {factor:0.0} bytes allocated per input byte");
+        Assert.True(factor <= bound, $"{shape}: {factor:0.0} bytes per input byte, more than {bound}");
+    }
+
     [Fact]
     public void Frames_with_mutated_bodies_fail_alone_and_the_others_arrive()
     {
@@ -143,8 +157,8 @@ public class BadInputTests(ITestOutputHelper output)
             var client = new SocketClient(listener);
             var stream = RandomStream(random);
             var ended = Record.Exception(() => FeedInRandomChunks(client, stream, random));
-            // the only way a stream stops is a frame announcing more than the buffer holds (reported as −1)
-            Assert.True(ended is null or IndexOutOfRangeException, $"round {round}: {ended}");
+            // the only way a stream stops is a frame announcing more than the buffer holds (the end of the connection)
+            Assert.True(ended is null or InvalidDataException, $"round {round}: {ended}");
             if (ended is not null) endedStreams++;
             Frames.Drain(client, listener);
             Assert.All(listener.ReceiveFailures, code => Assert.Contains(code, new[] { -2, -3 }));

@@ -149,19 +149,70 @@ public class FrameSplitterTests
         Assert.Equal(["receive-failed -2", "receive 2"], mListener.Calls);
     }
 
-    [Fact]
-    public void Frame_too_long_for_the_receive_buffer_ends_the_stream()
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(SocketClient.MAX_EVENTS_AHEAD_OF_REPLY - 1, SocketClient.MAX_EVENTS_AHEAD_OF_REPLY - 1)]
+    [InlineData(SocketClient.MAX_EVENTS_AHEAD_OF_REPLY, 0)]
+    [InlineData(3000, 0)]
+    public void An_awaited_reply_keeps_arrival_order_unless_many_records_are_ahead_of_it(int pushesAhead, int deliveredBefore)
     {
-        Frames.Feed(mClient, Frames.Server(1, 1, 1, 2, [], lengthField: int.MaxValue));
-        var chunk = new byte[StateObject.BufferSize];
-        var fed = 0;
-        var e = Record.Exception(() =>
-        {
-            for (; fed < 100; fed++) Frames.Feed(mClient, chunk);
-        });
-        Assert.IsType<IndexOutOfRangeException>(e); // the adapter reports this as a receive failure with −1
-        Assert.Equal((SocketClient.MAX_RECV_BUFFER_SIZE - 32) / StateObject.BufferSize, fed); // the 32 header bytes stay unread
+        mClient.PushMessage(new SocketProtocol { Sn = 9, Dest = 1, Cmd = 1, AwaitsReply = true }); // queued: not connected
+        var unawaited = Frames.Amf(9, 1, 2); // same number, other action: not the reply
+        Frames.Feed(mClient, Frames.Concat([.. Enumerable.Repeat(unawaited, pushesAhead), Frames.Amf(9), Frames.Amf(9)]));
+        Assert.Equal(1, mClient.AwaitingReplies);
+        Frames.Drain(mClient, mListener);
+
+        var order = mListener.Received.Select(r => (r.Cmd, r.AwaitsReply)).ToList();
+        Assert.Equal(deliveredBefore, order.IndexOf((1, true)));
+        Assert.Equal(pushesAhead + 2, order.Count);
+        Assert.Equal((1, false), order[^1]); // a second reply of the same number is no longer awaited
+        Assert.Equal(0, mClient.AwaitingReplies);
+    }
+
+    [Fact]
+    public void Frames_received_while_the_queue_is_over_its_budget_wait_undecoded_until_there_is_room()
+    {
+        // each body decodes to between half and all of the queue's budget: the second one takes it over
+        var body = HostileBodies.Build("empty sealed objects", 86_000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GC.KeepAlive(AMFCoder.Decode(body));
+        var decoded = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(decoded, SocketClient.MAX_QUEUED_BYTES / 2, SocketClient.MAX_QUEUED_BYTES - 1);
+        var frames = Enumerable.Range(1, 5).Select(sn => Frames.Server(sn, 1, 1, 0, body)).ToArray();
+
+        Frames.Feed(mClient, Frames.Concat(frames)); // more than the receive buffer holds: the rest is held back
+        Assert.Equal(2, mClient.QueuedEvents);
+        Assert.Equal(2, Frames.Drain(mClient, mListener));
+        Assert.False(mClient.WaitForRoom().IsCompleted); // it parses what waited, up to the budget again
+        Assert.Equal(2, mClient.QueuedEvents);
+        Assert.Equal(2, Frames.Drain(mClient, mListener));
+        Assert.True(mClient.WaitForRoom().IsCompleted); // the last frame, and nothing waits any more
+        Frames.Drain(mClient, mListener);
+        Assert.Equal(["receive 1", "receive 2", "receive 3", "receive 4", "receive 5"], mListener.Calls);
+    }
+
+    [Theory]
+    [InlineData(SocketClient.MAX_RECV_BUFFER_SIZE - 8 + 1)]
+    [InlineData(int.MaxValue)]
+    public void Frame_announcing_more_than_the_receive_buffer_holds_ends_the_stream_at_once(int length)
+    {
+        var e = Record.Exception(() => Frames.Feed(mClient, Frames.Server(1, 1, 1, 2, [], lengthField: length)));
+        Assert.IsType<InvalidDataException>(e); // the adapter reports this as the end of the stream
         Assert.Equal(0, Frames.Drain(mClient, mListener));
+    }
+
+    [Fact]
+    public void Frame_filling_the_whole_receive_buffer_and_the_frame_behind_it_both_arrive()
+    {
+        var full = Frames.Server(1, 1, 1, 2, new byte[SocketClient.MAX_RECV_BUFFER_SIZE - 32]);
+        Assert.Equal(SocketClient.MAX_RECV_BUFFER_SIZE, full.Length);
+        // a frame in front, so the big one starts behind other bytes; chunks carry its tail and the next head together
+        var stream = Frames.Concat(Frames.Amf(7), full, Frames.Amf(2), full, Frames.Amf(3));
+        foreach (var chunk in stream.Chunk(StateObject.BufferSize)) Frames.Feed(mClient, chunk);
+        Frames.Drain(mClient, mListener);
+        Assert.Equal(["receive 7", "receive 1", "receive 2", "receive 1", "receive 3"], mListener.Calls);
+        Assert.Equal(SocketClient.MAX_RECV_BUFFER_SIZE - 32, mListener.Received[1].ResponseBytes!.ReadBytes().Length);
     }
 
     [Fact]

@@ -204,13 +204,16 @@ public sealed class SocketClientLoopbackTests : IDisposable
     }
 
     [Fact]
-    public void Frame_longer_than_the_receive_buffer_ends_the_stream_with_minus_1()
+    public void Frame_longer_than_the_receive_buffer_ends_the_connection_as_a_disconnection()
     {
         Connect();
-        mClient.PushMessage(Request(1, 2, new ASObject { ["length"] = int.MaxValue, ["padding"] = SocketClient.MAX_RECV_BUFFER_SIZE }));
-        Assert.True(PumpUntil(() => mListener.ReceiveFailures.Count > 0));
-        Assert.Equal([-1], mListener.ReceiveFailures);
-        Assert.Contains("数据读取失败!! error:-1", mListener.Logs);
+        mClient.PushMessage(Request(1, 2, new ASObject { ["length"] = int.MaxValue, ["padding"] = 64 }));
+        Assert.True(PumpUntil(() => mListener.Calls.Contains("disconnected")));
+        Assert.Equal(["connected", "disconnected"], mListener.Calls);
+        Assert.Contains("连接断开!! error:-1", mListener.Logs);
+        Assert.Equal(ENetStatus.Disconnected, mClient.Status);
+        mClient.PushMessage(Request(2, 0, new ASObject())); // nothing goes out on a connection that has ended
+        Assert.False(PumpUntil(() => mListener.Received.Count > 0, 300));
     }
 
     [Fact]

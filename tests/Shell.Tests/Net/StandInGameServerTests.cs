@@ -95,4 +95,31 @@ public sealed class StandInGameServerTests(StandInGameServer server) : IDisposab
         mSocket.Send(new byte[] { 1, 2, 3, 4, 0, 0, 0, 20 });
         Assert.Throws<EndOfStreamException>(() => ReadExactly(1));
     }
+
+    [Theory]
+    [InlineData("count", 1_000_000)]
+    [InlineData("padding", 1 << 30)]
+    [InlineData("count", -1)]
+    [InlineData("padding", -5)]
+    public void An_echo_that_would_build_too_much_is_refused_and_the_session_goes_on(string key, int value)
+    {
+        mSocket.Send(ClientFrame(1, 900, 2, new ASObject { ["raw"] = new List<object?> { 1, 2, 3 }, [key] = value }));
+        mSocket.Send(ClientFrame(2, 900, 2, new ASObject { ["raw"] = new List<object?> { 7 } }));
+        var reply = ReadReply();
+        Assert.Equal(2, reply.Sn); // nothing came for sn 1
+        Assert.Equal(new byte[] { 7 }, reply.Body);
+    }
+
+    [Fact]
+    public void An_echo_within_the_cap_is_sent_whole()
+    {
+        mSocket.Send(ClientFrame(3, 900, 2, new ASObject { ["raw"] = new List<object?> { 9 }, ["count"] = 200, ["padding"] = 4 }));
+        for (var i = 0; i < 200; i++)
+        {
+            var reply = ReadReply();
+            Assert.Equal(3, reply.Sn);
+            Assert.Equal(new byte[] { 9 }, reply.Body);
+        }
+        Assert.Equal(new byte[4], ReadExactly(4));
+    }
 }

@@ -32,7 +32,7 @@ public sealed class DataPackageTests : IDisposable
         List<XmlData> tables;
         try { tables = XmlPackage.ReadTables(bundle); }
         finally { bundle.Unload(true); }
-        Assert.Equal(["Item", "Hero", "Equip", "Level"], tables.Select(t => t.name));
+        Assert.Equal(["Item", "Hero", "Equip", "Level", "Monster"], tables.Select(t => t.name));
 
         Parse(tables);
 

@@ -96,18 +96,19 @@ public sealed class LoadScreenTests : IAsyncLifetime
         Assert.Equal(1, mDevice.World.Preferences.GetInt(PackageLoadController.XmlVersionKey, 0));
         Assert.True(screen.isUpdateOK);
 
-        // four tables: 0 at start, 0.9 once the package is in, then 0.2 + 0.8 × (i + 1) / 4
-        Assert.Equal([0f, 261f, 116f, 174f, 232f, 290f], mHost.Fills.Select(f => f.Width));
+        // five tables: 0 at start, 0.9 once the package is in, then 0.2 + 0.8 × (i + 1) / 5
+        Assert.Equal([0f, 261f, 104.4f, 150.8f, 197.2f, 243.6f, 290f], mHost.Fills.Select(f => MathF.Round(f.Width, 1)));
         Assert.Equal((130.5f, 81f), (mHost.Fills[1].CentreX, mHost.Fills[1].AnimationX));
         Assert.Equal([
-            "游戏正在初始化 0%...（不消耗流量）", "游戏正在初始化 90%...（不消耗流量）", "游戏正在初始化 40%...（不消耗流量）",
-            "游戏正在初始化 60%...（不消耗流量）", "游戏正在初始化 80%...（不消耗流量）", "即将进入游戏，请稍后…",
+            "游戏正在初始化 0%...（不消耗流量）", "游戏正在初始化 90%...（不消耗流量）", "游戏正在初始化 36%...（不消耗流量）",
+            "游戏正在初始化 52%...（不消耗流量）", "游戏正在初始化 68%...（不消耗流量）", "游戏正在初始化 84%...（不消耗流量）",
+            "即将进入游戏，请稍后…",
         ], mHost.Labels);
 
         Assert.Equal(["background none", "parts True True False", "search zip.ab", "hide LoadXml True"], mHost.Calls);
         Assert.True(Config.InitXml);
         Assert.Equal("诸葛亮", XmlModel.Get<Hero>(1005)!.name);
-        Assert.Equal(4, new[] { "Item", "Hero", "Equip", "Level" }.Count(t => XmlModel.GetInstance().GetXml(t) is not null));
+        Assert.Equal(5, new[] { "Item", "Hero", "Equip", "Level", "Monster" }.Count(t => XmlModel.GetInstance().GetXml(t) is not null));
         Assert.False(mHost.GlobalModel!.HasObserver("Complete"));
         Assert.False(mHost.GlobalModel.HasObserver("Pause"));
     }

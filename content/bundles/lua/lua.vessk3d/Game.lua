@@ -13,6 +13,8 @@ local screens = {
     Create = require "ui/CreatePanel",
     Attribute = require "ui/AttributePanel",
     Sign = require "ui/SignPanel",
+    Heroes = require "ui/HeroesPanel",
+    Campaign = require "ui/CampaignPanel",
 }
 
 Game = {}

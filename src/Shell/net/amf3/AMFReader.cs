@@ -8,8 +8,9 @@ namespace Network.AMF3;
 /// <summary>
 /// Decodes AMF3 values from a byte stream. One instance per message, confined to one thread; its three reference
 /// tables never reach across messages. Every malformed input (unsupported marker, reference beyond its table,
-/// truncation, invalid UTF-8, repeated array key, nesting deeper than <see cref="MaxDepth"/>) raises an exception;
-/// counts and lengths are checked against the bytes left before anything is allocated for them.
+/// truncation, invalid UTF-8, repeated array key, externalizable traits, nesting deeper than <see cref="MaxDepth"/>)
+/// raises an exception; counts and lengths are checked against the bytes left before anything is allocated for them,
+/// so what a message decodes into stays within a constant factor of its size.
 /// </summary>
 public class AMFReader : BinaryReader
 {
@@ -36,7 +37,6 @@ public class AMFReader : BinaryReader
     private List<ClassDefinition> _classDefinitions = null!;
     private int mDepth;
     private long mReserved;
-    private int mLastObjectSize;
 
     private readonly AMFInputStream? mInput;
 
@@ -54,7 +54,6 @@ public class AMFReader : BinaryReader
         _classDefinitions = new List<ClassDefinition>(2);
         mDepth = 0;
         mReserved = 0;
-        mLastObjectSize = 0;
     }
 
     private long Remaining => mInput is { } input ? input.End - input.Cursor : BaseStream.Length - BaseStream.Position;
@@ -69,6 +68,16 @@ public class AMFReader : BinaryReader
 
     public object? ReadAMF3Data(byte typeMarker)
     {
+        // the commonest markers straight away, as the marker table would dispatch them, without its interface call
+        switch ((AMF3TypeCode)typeMarker)
+        {
+            case AMF3TypeCode.Integer: return AMF3IntegerReader.Instance.ReadData(this);
+            case AMF3TypeCode.String: return ReadAMF3String();
+            case AMF3TypeCode.Object: return ReadAMF3Object();
+            case AMF3TypeCode.Number: return ReadDouble();
+            case AMF3TypeCode.BooleanTrue: return AMF3BooleanTrueReader.Instance.ReadData(this);
+            case AMF3TypeCode.BooleanFalse: return AMF3BooleanFalseReader.Instance.ReadData(this);
+        }
         var table = AmfTypeTable[3]!;
         var reader = typeMarker < table.Length ? table[typeMarker] : null;
         if (reader is null) throw new InvalidDataException($"AMF3 marker {typeMarker} is not supported.");
@@ -91,9 +100,32 @@ public class AMFReader : BinaryReader
 
     public int ReadAMF3Int() => ReadAMF3IntegerData();
 
+    /// <summary>
+    /// One 29-bit integer without sign extension (0 … 2^29 − 1): the handles of strings, arrays, objects and traits,
+    /// whose lengths, counts and reference indexes are unsigned.
+    /// </summary>
+    public int ReadAMF3UInt29()
+    {
+        int value = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            int b = ReadByte();
+            if ((b & 0x80) == 0) return (value << 7) | b;
+            value = (value << 7) | (b & 0x7F);
+        }
+        return (value << 8) | ReadByte();
+    }
+
     /// <summary>8 bytes, most significant first.</summary>
     public override double ReadDouble()
     {
+        if (mInput is { } input)
+        {
+            if (input.End - input.Cursor < 8) throw new EndOfStreamException();
+            var value = BinaryPrimitives.ReadDoubleBigEndian(input.Bytes.AsSpan(input.Cursor, 8));
+            input.Cursor += 8;
+            return value;
+        }
         Span<byte> bytes = stackalloc byte[8];
         BaseStream.ReadExactly(bytes);
         return BinaryPrimitives.ReadDoubleBigEndian(bytes);
@@ -115,7 +147,7 @@ public class AMFReader : BinaryReader
 
     public string ReadAMF3String()
     {
-        var handle = ReadAMF3IntegerData();
+        var handle = ReadAMF3UInt29();
         if ((handle & 1) == 0) return Reference(_stringReferences, handle >> 1);
         if (handle == 1) return "";
         var text = ReadUTF(handle >> 1);
@@ -126,7 +158,7 @@ public class AMFReader : BinaryReader
     /// <summary>An object array when the first key is empty, otherwise a string-keyed dictionary.</summary>
     public object ReadAMF3Array()
     {
-        var handle = ReadAMF3IntegerData();
+        var handle = ReadAMF3UInt29();
         if ((handle & 1) == 0) return Reference(_objectReferences, handle >> 1);
         var count = handle >> 1;
         Reserve(count);
@@ -146,10 +178,10 @@ public class AMFReader : BinaryReader
             _objectReferences.Add(map);
             while (key.Length > 0)
             {
-                map.Add(key, ReadAMF3Data(ReadByte()));
+                AddEntry(map, key, ReadAMF3Data(ReadByte()));
                 key = ReadAMF3String();
             }
-            for (var i = 0; i < count; i++) map.Add(i.ToString(CultureInfo.InvariantCulture), ReadElement());
+            for (var i = 0; i < count; i++) AddEntry(map, i.ToString(CultureInfo.InvariantCulture), ReadElement());
             result = map;
         }
         mDepth--;
@@ -159,21 +191,23 @@ public class AMFReader : BinaryReader
     /// <summary>An <see cref="ASObject"/> without type name: the wire's class name is not carried over.</summary>
     public object ReadAMF3Object()
     {
-        var handle = ReadAMF3IntegerData();
+        var handle = ReadAMF3UInt29();
         if ((handle & 1) == 0) return Reference(_objectReferences, handle >> 1);
         var definition = (handle & 2) == 0 ? Reference(_classDefinitions, handle >> 2) : ReadClassDefinition(handle);
+        // externalised data has a layout only its class knows: reading on would misparse the rest of the message
+        if (definition.IsExternalizable)
+            throw new InvalidDataException($"AMF3 object of class '{definition.ClassName}' is externalizable, which is not supported.");
         Enter();
-        // Objects of a reply mostly come in runs of one shape: room for as many entries as the last one had.
-        var result = new ASObject(Math.Max(definition.MemberCount, mLastObjectSize));
-        _objectReferences.Add(result);
+        // every sealed value takes a byte: checked before the object is sized for its distinct members
         Reserve(definition.MemberCount);
+        var result = new ASObject(definition.DistinctMemberCount);
+        _objectReferences.Add(result);
         foreach (var member in definition.Members) result[member.Name] = ReadElement();
         if (definition.IsDynamic)
         {
             for (var name = ReadAMF3String(); name.Length > 0; name = ReadAMF3String())
                 result[name] = ReadAMF3Data(ReadByte());
         }
-        mLastObjectSize = result.Count;
         mDepth--;
         return result;
     }
@@ -186,7 +220,7 @@ public class AMFReader : BinaryReader
         EnsureAvailable(count);
         var members = count == 0 ? ClassDefinition.EmptyClassMembers : new ClassMember[count];
         for (var i = 0; i < count; i++) members[i] = new ClassMember(ReadAMF3String());
-        var definition = new ClassDefinition(className, members, (handle & 4) != 0, (handle & 8) != 0);
+        var definition = new ClassDefinition(className, members, (handle & 4) != 0, (handle & 8) != 0, CountDistinct(members));
         _classDefinitions.Add(definition);
         return definition;
     }
@@ -204,6 +238,20 @@ public class AMFReader : BinaryReader
     {
         mReserved--;
         return ReadAMF3Data(ReadByte());
+    }
+
+    private static void AddEntry(Dictionary<string, object?> map, string key, object? value)
+    {
+        if (!map.TryAdd(key, value)) throw new InvalidDataException($"AMF3 array repeats the key '{key}'.");
+    }
+
+    // Repeated sealed names overwrite one entry, so an object needs room only for the distinct ones.
+    private static int CountDistinct(ClassMember[] members)
+    {
+        if (members.Length < 2) return members.Length;
+        var names = new HashSet<string>(members.Length, StringComparer.Ordinal);
+        foreach (var member in members) names.Add(member.Name);
+        return names.Count;
     }
 
     private void Enter()

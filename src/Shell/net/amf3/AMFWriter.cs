@@ -26,40 +26,84 @@ public class AMFWriter : BinaryWriter
     /// </summary>
     public static readonly Dictionary<Type, IAMFWriter>?[] AmfWriterTable = [null, null, null, CreateAmf3Writers()];
 
-    private Dictionary<object, int> _objectReferences = null!;
-    private Dictionary<string, int> _stringReferences = null!;
-    private Dictionary<ClassDefinition, int> _classDefinitionReferences = null!;
+    private readonly Dictionary<object, int> _objectReferences;
+    private readonly Dictionary<string, int> _stringReferences;
+    private readonly Dictionary<ClassDefinition, int> _classDefinitionReferences;
+    private readonly List<ClassDefinition> mWrittenTraits = new();
     private int mClassDefinitionCount;
 
-    public AMFWriter(Stream stream) : base(stream, Encoding.UTF8, leaveOpen: true) => Reset();
+    private readonly AMFOutputStream? mOutput;
 
-    public void Reset()
+    /// <summary>A writer onto any stream; onto an <see cref="AMFOutputStream"/> it writes the bytes directly.</summary>
+    public AMFWriter(Stream stream) : base(stream, Encoding.UTF8, leaveOpen: true)
     {
+        mOutput = stream as AMFOutputStream;
         _objectReferences = new Dictionary<object, int>(5, ReferenceEqualityComparer.Instance);
         _stringReferences = new Dictionary<string, int>(5, StringComparer.Ordinal);
         _classDefinitionReferences = new Dictionary<ClassDefinition, int>(ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>Empties the three reference tables for the next message (they keep their capacity).</summary>
+    public void Reset()
+    {
+        _objectReferences.Clear();
+        _stringReferences.Clear();
+        _classDefinitionReferences.Clear();
+        mWrittenTraits.Clear();
         mClassDefinitionCount = 0;
     }
 
     /// <summary>Marker and value; the absent value is 0x01.</summary>
     public void WriteAMF3Data(object? data)
     {
-        if (data is null)
+        // the commonest types first, as the writer table would dispatch them, without its lookup
+        switch (data)
         {
-            WriteByte((byte)AMF3TypeCode.Null);
+            case null:
+                WriteByte((byte)AMF3TypeCode.Null);
+                return;
+            case int value:
+                WriteAMF3Int(value);
+                return;
+            case string text:
+                WriteByte((byte)AMF3TypeCode.String);
+                WriteAMF3UTF(text);
+                return;
+            case double number:
+                WriteByte((byte)AMF3TypeCode.Number);
+                WriteDouble(number);
+                return;
+            case bool flag:
+                WriteByte((byte)(flag ? AMF3TypeCode.BooleanTrue : AMF3TypeCode.BooleanFalse));
+                return;
+        }
+        if (data.GetType() == typeof(ASObject))
+        {
+            WriteByte((byte)AMF3TypeCode.Object);
+            WriteAMF3Object(data);
             return;
         }
         WriterFor(data.GetType()).WriteData(this, data);
     }
 
-    public void WriteByte(byte value) => OutStream.WriteByte(value);
+    public void WriteByte(byte value)
+    {
+        if (mOutput is { } output) output.WriteByte(value);
+        else OutStream.WriteByte(value);
+    }
 
     /// <summary>The 8 bytes of the value, most significant first.</summary>
     public void WriteDouble(double value)
     {
         Span<byte> bytes = stackalloc byte[8];
         BinaryPrimitives.WriteDoubleBigEndian(bytes, value);
-        OutStream.Write(bytes);
+        WriteBytes(bytes);
+    }
+
+    private void WriteBytes(ReadOnlySpan<byte> bytes)
+    {
+        if (mOutput is { } output) output.Write(bytes);
+        else OutStream.Write(bytes);
     }
 
     /// <summary>Marker 0x04 and a 29-bit integer inside −2^28 … 2^28 − 1, otherwise marker 0x05 and a double.</summary>
@@ -121,6 +165,12 @@ public class AMFWriter : BinaryWriter
         _stringReferences.Add(value, _stringReferences.Count);
         var count = Encoding.UTF8.GetByteCount(value);
         WriteAMF3IntegerData((count << 1) | 1);
+        if (mOutput is { } output)
+        {
+            output.Reserve(count);
+            output.End += Encoding.UTF8.GetBytes(value, output.Bytes.AsSpan(output.End));
+            return;
+        }
         if (count <= 256)
         {
             Span<byte> small = stackalloc byte[count];
@@ -143,26 +193,42 @@ public class AMFWriter : BinaryWriter
         for (var i = 0; i < value.Count; i++) WriteAMF3Data(value[i]);
     }
 
-    /// <summary>An object body: reference, traits (inline or referenced), sealed values, then dynamic pairs.</summary>
+    /// <summary>
+    /// An object body: reference, traits, sealed values, then dynamic pairs. A typed object refers to traits written
+    /// earlier in the message only when they list exactly its keys in its order; any other shape gets inline traits.
+    /// </summary>
     public void WriteAMF3Object(object value)
     {
         if (value is not IDictionary dictionary) throw new NotSupportedException($"AMF3 cannot encode {value.GetType()} as an object.");
         if (TryWriteReference(value)) return;
-        var definition = GetClassDefinition(value);
-        if (definition is not null && _classDefinitionReferences.TryGetValue(definition, out var index))
+        var typed = value as ASObject is { IsTypedObject: true } t ? t : null;
+        var definition = typed is null ? null : WrittenTraits(typed);
+        if (definition is not null)
         {
-            WriteAMF3IntegerData((index << 2) | 1);
+            WriteAMF3IntegerData((_classDefinitionReferences[definition] << 2) | 1);
         }
         else
         {
-            definition = CreateClassDefinition(value);
-            if (definition.IsTypedObject) _classDefinitionReferences[definition] = mClassDefinitionCount;
+            definition = typed is not null && GetClassDefinition(typed) is { } cached && HasMembers(cached, typed) ? cached : CreateClassDefinition(value);
+            if (typed is not null)
+            {
+                _classDefinitionReferences[definition] = mClassDefinitionCount;
+                mWrittenTraits.Add(definition);
+            }
             mClassDefinitionCount++;
             WriteAMF3IntegerData((definition.MemberCount << 4) | (definition.IsDynamic ? 8 : 0) | (definition.IsExternalizable ? 4 : 0) | 3);
             WriteAMF3UTF(definition.ClassName);
             foreach (var member in definition.Members) WriteAMF3UTF(member.Name);
         }
-        foreach (var member in definition.Members) WriteAMF3Data(GetMember(dictionary, member));
+        if (typed is not null)
+        {
+            // its traits list exactly its keys in its enumeration order: the values follow in that order, unlooked-up
+            foreach (var (_, item) in typed) WriteAMF3Data(item);
+        }
+        else
+        {
+            foreach (var member in definition.Members) WriteAMF3Data(GetMember(dictionary, member));
+        }
         if (!definition.IsDynamic) return;
         if (value is ASObject asObject)
         {
@@ -201,13 +267,43 @@ public class AMFWriter : BinaryWriter
         throw new NotSupportedException($"AMF3 has no class definition for {value.GetType()}.");
     }
 
+    // The latest traits of this message with the object's type name and exactly its keys, if any.
+    private ClassDefinition? WrittenTraits(ASObject typed)
+    {
+        for (var i = mWrittenTraits.Count - 1; i >= 0; i--)
+        {
+            var written = mWrittenTraits[i];
+            if (string.Equals(written.ClassName, typed.TypeName, StringComparison.Ordinal) && HasMembers(written, typed)) return written;
+        }
+        return null;
+    }
+
+    // True when the traits list the object's keys, all of them, in its enumeration order.
+    private static bool HasMembers(ClassDefinition definition, ASObject typed)
+    {
+        if (definition.MemberCount != typed.Count || !string.Equals(definition.ClassName, typed.TypeName, StringComparison.Ordinal)) return false;
+        var members = definition.Members;
+        var i = 0;
+        foreach (var key in typed.Keys)
+        {
+            if (!string.Equals(members[i++].Name, key, StringComparison.Ordinal)) return false;
+        }
+        return true;
+    }
+
     private static readonly ClassDefinition AnonymousDefinition = new("", ClassDefinition.EmptyClassMembers, externalizable: false, dynamic: true);
 
     private static object? GetMember(IDictionary dictionary, ClassMember member)
     {
-        if (!dictionary.Contains(member.Name))
-            throw new KeyNotFoundException($"Typed object lacks the member '{member.Name}' that its class definition lists.");
-        return dictionary[member.Name];
+        if (dictionary is ASObject asObject ? asObject.TryGetValue(member.Name, out var value) : TryGet(dictionary, member.Name, out value)) return value;
+        throw new KeyNotFoundException($"Typed object lacks the member '{member.Name}' that its class definition lists.");
+    }
+
+    private static bool TryGet(IDictionary dictionary, string key, out object? value)
+    {
+        var found = dictionary.Contains(key);
+        value = found ? dictionary[key] : null;
+        return found;
     }
 
     private void WriteDynamicMember(string key, object? item)

@@ -82,6 +82,14 @@ public class CSByteBuffer
         if (fits < len) throw new IndexOutOfRangeException($"Buffer of {mSize} bytes is full.");
     }
 
+    /// <summary>Copies <paramref name="bytes"/> behind the valid bytes without moving the cursor; fails when they do not fit.</summary>
+    public void Append(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > mSize - mLen) throw new IndexOutOfRangeException($"Buffer of {mSize} bytes is full.");
+        bytes.CopyTo(mData.AsSpan(mLen));
+        mLen += bytes.Length;
+    }
+
     public void Write(bool value) => Write(value ? (byte)1 : (byte)0);
 
     public void Write(short value) => Write(ByteConverter.GetBytes(value));

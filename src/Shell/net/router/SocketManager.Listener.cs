@@ -17,7 +17,9 @@ public sealed partial class SocketManager
     public void OnConnected()
     {
         mConnected = true;
-        PlayerPrompts.Current.HideWaiting();
+        // requests queued while connecting now wait for their replies, with the request time-out
+        if (mSocketClient is { AwaitingReplies: > 0 }) ShowRequestWaiting();
+        else PlayerPrompts.Current.HideWaiting();
     }
 
     [ScriptMember]
@@ -37,8 +39,9 @@ public sealed partial class SocketManager
         PlayerPrompts.Current.ShowAlert(DisconnectedText, AlertTitle, label, ReturnToLogin);
     }
 
+    /// <summary>A frame that could not be read: it ends the wait only when it was the last awaited reply.</summary>
     [ScriptMember]
-    public void OnReceiveFailed(int error) => PlayerPrompts.Current.HideWaiting();
+    public void OnReceiveFailed(int error) => SettleWaiting(mSocketClient?.LastFailureAwaited ?? false, flagged: false);
 
     [ScriptMember]
     public void OnSend(SocketProtocol message) { }
@@ -51,8 +54,8 @@ public sealed partial class SocketManager
     public void OnReceive(SocketProtocol message)
     {
         var key = MessageKeys.Message(message.Dest, message.Cmd);
-        if (ShowsIndicator(key)) PlayerPrompts.Current.HideWaiting();
-        var route = mLuaNetworks is not null && mLuaNetworks.ContainsKey(key) ? mCallbackLua.GetValueOrDefault(key) : null;
+        SettleWaiting(message.AwaitsReply, ShowsIndicator(key));
+        var route = ScriptRoute(key);
         if (route is [2, ..])
         {
             if (message.ResponseBytes is { } bytes) DeliverToScripts(message.Sn, key, bytes, 2);

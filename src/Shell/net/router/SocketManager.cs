@@ -31,6 +31,7 @@ public sealed partial class SocketManager : ISocketListener
     private readonly Dictionary<string, int[]> mCallbackLua = new(StringComparer.Ordinal);
     private IDictionary<string, object?>? mLuaNetworks;
     private readonly ASObject mDefaultArg = new();
+    private int mPausesAtWait;
 
     /// <summary>Script function called with (request key, arguments) after a request of a key in the protocol table.</summary>
     public IScriptFunction? onRequest;
@@ -59,6 +60,9 @@ public sealed partial class SocketManager : ISocketListener
 
     [ScriptMember]
     public bool IsConnected => mConnected;
+
+    /// <summary>The socket client, for looking at its queues; none after <see cref="Destroy"/>.</summary>
+    internal SocketClient? Client => mSocketClient;
 
     [ScriptMember(Name = nameof(onRequest))]
     public LuaFunction? LuaOnRequest
@@ -156,12 +160,14 @@ public sealed partial class SocketManager : ISocketListener
     {
         args ??= mDefaultArg;
         if (sn == 0) sn = ++mSN;
-        mSocketClient?.PushMessage(new SocketProtocol { Sn = sn, Dest = dest, Cmd = cmd, Time = 0, Request = AMFCoder.Encode(args) });
         var key = MessageKeys.Message(dest, cmd);
+        var awaitsReply = ExpectsReply(key);
+        mSocketClient?.PushMessage(new SocketProtocol { Sn = sn, Dest = dest, Cmd = cmd, Time = 0, Request = AMFCoder.Encode(args), AwaitsReply = awaitsReply });
         mRequestArgs[MessageKeys.Request(sn, dest, cmd)] = args;
         if (onRequest is not null && mLuaNetworks is not null && mLuaNetworks.ContainsKey(key) && args.Count > 0)
             onRequest.Call(MessageKeys.Request(sn, dest, cmd), args);
-        if (mConnected && ShowsIndicator(key)) ShowRequestWaiting();
+        // while connecting, the connect wait shows; the connected event turns it into the request wait
+        if (mConnected && awaitsReply) ShowRequestWaiting();
         Logger.Log("发送数据: " + dest + " - " + cmd + " - " + sn + "\nvalue:");
     }
 
@@ -175,13 +181,49 @@ public sealed partial class SocketManager : ISocketListener
     public void SendMessage(ByteBuffer buffer) { }
 
     /// <summary>Shows the waiting indicator with the request time-out, which counts as a lost connection.</summary>
-    public void ShowRequestWaiting() => PlayerPrompts.Current.ShowWaiting(OnRequestTimeout);
+    public void ShowRequestWaiting()
+    {
+        mPausesAtWait = mSocketClient?.ReadingPauses ?? 0;
+        PlayerPrompts.Current.ShowWaiting(OnRequestTimeout);
+    }
 
     /// <summary>The connect overlay's time-out, for whichever router is current when it fires (also after a return to login).</summary>
     public static void StopCurrentForReconnect() => GetInstance().Stop(true);
 
     private bool ShowsIndicator(string key) => mConnectPolicy.TryGetValue(key, out var show) && show;
 
-    // No reply while the indicator waited: the connection is treated as lost.
-    private static void OnRequestTimeout() => StopCurrentForReconnect();
+    /// <summary>
+    /// Whether somebody waits for the reply of a request of this key: its indicator flag is set, a native handler
+    /// is registered, or the scripts' table routes its replies to them. Such a request shows the waiting indicator
+    /// with the request time-out until its reply is delivered.
+    /// </summary>
+    private bool ExpectsReply(string key) =>
+        ShowsIndicator(key) || mCallbackDelegates.ContainsKey(key) || ScriptRoute(key) is [1 or 2, ..];
+
+    private int[]? ScriptRoute(string key) => mLuaNetworks is not null && mLuaNetworks.ContainsKey(key) ? mCallbackLua.GetValueOrDefault(key) : null;
+
+    // No reply while the indicator waited: the connection of whichever router is current is treated as lost.
+    private static void OnRequestTimeout() => GetInstance().TimeOutRequests();
+
+    // Unless the server kept the client busy meanwhile: received events still wait for delivery (one per frame),
+    // or the queue filled up and reading paused, so the reply may be in the network behind them. Then the wait
+    // starts again.
+    private void TimeOutRequests()
+    {
+        if (mSocketClient is { AwaitingReplies: > 0 } client && (client.QueuedEvents > 0 || client.ReadingPauses != mPausesAtWait))
+        {
+            Logger.Log("request timeout deferred: " + client.QueuedEvents + " received events still to deliver");
+            ShowRequestWaiting();
+            return;
+        }
+        Stop(true);
+    }
+
+    // After a reply or a failed frame: the indicator goes once nothing awaited is left; while requests are still
+    // open it stays, with its time-out running.
+    private void SettleWaiting(bool answered, bool flagged)
+    {
+        if (mSocketClient is { AwaitingReplies: > 0 }) return;
+        if (answered || flagged) PlayerPrompts.Current.HideWaiting();
+    }
 }

@@ -11,8 +11,11 @@ namespace Network;
 /// </summary>
 public class SocketAdapter
 {
-    /// <summary>Largest gzip body content accepted; larger content is treated as damaged.</summary>
-    public const int MaxInflatedLength = 32 * 1024 * 1024;
+    /// <summary>
+    /// Largest gzip body content accepted (ten times the largest frame); larger content is treated as damaged. A few
+    /// kilobytes of gzip can inflate to this much, and decoding multiplies it again, so it stays modest.
+    /// </summary>
+    public const int MaxInflatedLength = 4 * 1024 * 1024;
 
     public Callback? OnInitialized;
     public Callback? OnInitializeFailed;
@@ -25,6 +28,9 @@ public class SocketAdapter
 
     /// <summary>The peer closed the connection (a receive completed with no bytes); reported once, the loop ends.</summary>
     public Callback? OnClosed;
+
+    /// <summary>Awaited before every read: the receiver's way to stop the reading while it cannot take more.</summary>
+    public Func<Task>? WaitForRoom;
 
     private volatile Socket? mSocket;
 
@@ -92,6 +98,7 @@ public class SocketAdapter
     {
         OnInitialized = OnInitializeFailed = OnConnected = OnConnectFailed = null;
         OnSent = OnSendFailed = OnReceived = OnReceiveFailed = OnClosed = null;
+        WaitForRoom = null;
         var socket = mSocket;
         mSocket = null;
         if (socket is null) return;
@@ -146,6 +153,20 @@ public class SocketAdapter
         var socket = state.workSocket;
         while (IsCurrent(socket))
         {
+            try
+            {
+                // until the receiver has room; what it parses meanwhile can fail like a received chunk
+                while (WaitForRoom?.Invoke() is { IsCompleted: false } room)
+                {
+                    await room.ConfigureAwait(false);
+                    if (!IsCurrent(socket)) return;
+                }
+            }
+            catch (Exception)
+            {
+                EndReceiving(socket, OnReceiveFailed, -1);
+                return;
+            }
             ValueTask<int> pending;
             try
             {
@@ -153,7 +174,7 @@ public class SocketAdapter
             }
             catch (Exception)
             {
-                if (IsCurrent(socket)) OnReceiveFailed?.Invoke(0);
+                EndReceiving(socket, OnReceiveFailed, 0);
                 return;
             }
             int count;
@@ -167,14 +188,29 @@ public class SocketAdapter
             catch (Exception)
             {
                 // a failed completion, or a chunk the receiver could not take: the stream cannot go on
-                if (IsCurrent(socket)) OnReceiveFailed?.Invoke(-1);
+                EndReceiving(socket, OnReceiveFailed, -1);
                 return;
             }
             if (count == 0)
             {
-                if (IsCurrent(socket)) OnClosed?.Invoke(0);
+                EndReceiving(socket, OnClosed, 0);
                 return;
             }
+        }
+    }
+
+    // Reports the end of the stream, then closes the socket so the peer sees the connection go at once.
+    private void EndReceiving(Socket socket, Callback? report, int code)
+    {
+        if (!IsCurrent(socket)) return;
+        report?.Invoke(code);
+        try
+        {
+            socket.Close();
+        }
+        catch (ObjectDisposedException)
+        {
+            // closed meanwhile
         }
     }
 }

@@ -7,33 +7,76 @@ public partial class SocketClient
 {
     private const int ServerHeaderLength = 24;
 
+    /// <summary>Largest frame (head and length field included) the receive buffer can hold.</summary>
+    public const int MAX_FRAME_SIZE = MAX_RECV_BUFFER_SIZE;
+
     /// <summary>
-    /// Appends a received chunk behind the unread bytes and parses every complete frame in it. A chunk that does not
-    /// fit even after compacting throws, which ends the receive loop as a completion failure (−1).
+    /// Appends a received chunk behind the unread bytes and parses every complete frame in it, in as many steps as
+    /// the buffer needs: a frame filling the whole buffer is parsed before the rest of the chunk goes in. Parsing
+    /// stops while the decoded records waiting for delivery are over their budget; the bytes not parsed yet wait
+    /// (the rest of the chunk is held) until <see cref="WaitForRoom"/> finds room. A frame announcing more than the
+    /// buffer can ever hold throws, which ends the receive loop and the connection.
     /// </summary>
     internal void OnReceived(SocketAdapter? adapter, SocketData data)
     {
         lock (mLocker)
         {
             if (adapter != mSocket) return;
-            if (mRecvBuffer.BytesRemaining < data.length) mRecvBuffer.Compact();
-            var position = mRecvBuffer.Position;
-            mRecvBuffer.Write(data.buffer, data.length, mRecvBuffer.Length - position);
-            mRecvBuffer.Position = position;
+            var chunk = data.buffer.AsSpan(0, data.length);
+            if (mHeldLength == 0) chunk = chunk[Take(chunk)..];
+            Hold(chunk);
+        }
+    }
+
+    // Caller holds the lock. Parses what waits in the buffer, then takes in what was held back, while under budget.
+    private void ParseWaiting()
+    {
+        SplitFrames();
+        if (mHeldLength == 0) return;
+        var taken = Take(mHeld.AsSpan(0, mHeldLength));
+        mHeld.AsSpan(taken, mHeldLength - taken).CopyTo(mHeld);
+        mHeldLength -= taken;
+    }
+
+    // Caller holds the lock. Appends and parses as much of the bytes as the budget allows; returns how many it took.
+    private int Take(ReadOnlySpan<byte> bytes)
+    {
+        var taken = 0;
+        while (taken < bytes.Length && !IsOverBudget)
+        {
+            if (mRecvBuffer.BytesRemaining < bytes.Length - taken) mRecvBuffer.Compact();
+            var count = Math.Min(bytes.Length - taken, mRecvBuffer.BytesRemaining);
+            if (count == 0) throw new InvalidDataException("the receive buffer is full of one incomplete frame");
+            mRecvBuffer.Append(bytes.Slice(taken, count));
+            taken += count;
             SplitFrames();
         }
+        return taken;
+    }
+
+    private void Hold(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.IsEmpty) return;
+        if (mHeld.Length - mHeldLength < bytes.Length) Array.Resize(ref mHeld, Math.Max(mHeld.Length * 2, mHeldLength + bytes.Length));
+        bytes.CopyTo(mHeld.AsSpan(mHeldLength));
+        mHeldLength += bytes.Length;
     }
 
     // Scans in steps of 4 bytes for the head; a frame not yet complete waits for more data.
     private void SplitFrames()
     {
-        while (mRecvBuffer.BytesAvailable >= HEAD_LENGTH)
+        while (mRecvBuffer.BytesAvailable >= HEAD_LENGTH && !IsOverBudget)
         {
             var head = 0;
             mRecvBuffer.Read(ref head);
             if (head != PACKAGE_HEAD) continue;
             var length = 0;
             mRecvBuffer.Read(ref length);
+            if (length > MAX_FRAME_SIZE - HEAD_LENGTH)
+            {
+                Logger.Log($"数据帧过大: 长度 {length} 超过接收缓冲 {MAX_FRAME_SIZE - HEAD_LENGTH}");
+                throw new InvalidDataException($"frame length {length} exceeds the receive buffer");
+            }
             if (mRecvBuffer.BytesAvailable < length)
             {
                 mRecvBuffer.Position -= HEAD_LENGTH;
@@ -49,6 +92,8 @@ public partial class SocketClient
     {
         var end = mRecvBuffer.Position + Math.Max(length, 0);
         var record = new SocketProtocol { Status = (int)EReplyStatus.Received };
+        // what the body, its inflation and its decoding allocate: at least what the queued record holds on to
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             if (length < ServerHeaderLength) throw new InvalidDataException($"frame length {length} is shorter than its header");
@@ -63,16 +108,18 @@ public partial class SocketClient
             record.Dest = dest;
             record.Cmd = cmd;
             record.Time = time;
+            // the header alone says whether a waiting request is answered, even when the body turns out unreadable
+            record.AwaitsReply = mAwaiting.Remove((sn, dest, cmd));
             var body = Array.Empty<byte>();
             mRecvBuffer.Read(ref body, length - ServerHeaderLength);
             if (format is 1 or 3) body = SocketAdapter.Decompress(body);
-            if (FillBody(record, format, body)) mRecvQueue.Enqueue(record);
-            else mRecvQueue.Enqueue(Failure(-3));
+            if (FillBody(record, format, body)) Enqueue(record, AllocatedSince(allocatedBefore));
+            else Enqueue(Failure(-3, record.AwaitsReply), 0);
         }
         catch (Exception e)
         {
             Logger.Log($"数据解析失败: {record.Dest}-{record.Cmd} 序号:{record.Sn} {e.GetType().Name}: {e.Message}");
-            mRecvQueue.Enqueue(Failure(-2));
+            Enqueue(Failure(-2, record.AwaitsReply), 0);
         }
         mRecvBuffer.Position = end;
     }
@@ -106,5 +153,8 @@ public partial class SocketClient
         return true;
     }
 
-    private static SocketProtocol Failure(int code) => new() { Status = (int)EReplyStatus.ReceiveFailed, Sn = code };
+    private static int AllocatedSince(long before) => (int)Math.Min(int.MaxValue, GC.GetAllocatedBytesForCurrentThread() - before);
+
+    private static SocketProtocol Failure(int code, bool awaitsReply) =>
+        new() { Status = (int)EReplyStatus.ReceiveFailed, Sn = code, AwaitsReply = awaitsReply };
 }

@@ -17,7 +17,10 @@ public partial class SocketClient
                 if (frameLength > MAX_SEND_BUFFER_SIZE)
                     mListener.OnLog($"请求数据过大, 未发送: {message.Dest}-{message.Cmd} 序号:{message.Sn} 长度:{frameLength} 上限:{MAX_SEND_BUFFER_SIZE}");
                 else
+                {
                     mSendQueue.Enqueue(message);
+                    if (message.AwaitsReply) mAwaiting.Add((message.Sn, message.Dest, message.Cmd));
+                }
             }
             if (!mIsSending && mSendQueue.Count > 0 && mStatus == ENetStatus.Connected) Send(mSendQueue.Dequeue());
         }
@@ -58,7 +61,7 @@ public partial class SocketClient
         {
             if (adapter != mSocket) return;
             mIsSending = false;
-            mRecvQueue.Enqueue(new SocketProtocol { Status = (int)EReplyStatus.SendFailed, Sn = code is int value ? value : 0 });
+            Enqueue(new SocketProtocol { Status = (int)EReplyStatus.SendFailed, Sn = code is int value ? value : 0 }, 0);
         }
     }
 }

@@ -5,7 +5,7 @@ namespace Network;
 /// <summary>
 /// The one framed TCP connection to the game server. Requests are framed and sent one at a time; the received
 /// stream is split into frames whose bodies are decoded by their format code; every event is queued and
-/// <see cref="Update"/> delivers at most one of them per call to the listener.
+/// <see cref="Update"/> delivers at most one of them per call to the listener (see the queues' remarks).
 /// </summary>
 /// <remarks>
 /// <see cref="Start"/>, <see cref="Stop"/>, <see cref="PushMessage"/> and <see cref="Update"/> run on the main
@@ -37,6 +37,9 @@ public partial class SocketClient
     public SocketClient(ISocketListener listener) => mListener = listener;
 
     public ENetStatus Status => mStatus;
+
+    /// <summary>Whether the frame failure being delivered was the reply of an awaited request.</summary>
+    public bool LastFailureAwaited { get; private set; }
 
     /// <summary>Seconds of connecting after which the connect counts as timed out (−2).</summary>
     public float ConnectWaitLimit { get; set; } = MAX_CONNECT_WAIT_TIME;
@@ -86,7 +89,7 @@ public partial class SocketClient
             mSendBuffer.Clear();
             mRecvBuffer.Clear();
             mSendQueue.Clear();
-            mRecvQueue.Clear();
+            ClearQueues();
             mIsSending = false;
         }
     }
@@ -96,12 +99,6 @@ public partial class SocketClient
     {
         if (type is null) return;
         lock (mLocker) mProtocols.TryAdd(key, type);
-    }
-
-    /// <summary>Replies and socket events waiting for the main thread.</summary>
-    public int QueuedEvents
-    {
-        get { lock (mLocker) return mRecvQueue.Count; }
     }
 
     /// <summary>Connect time-out check, then delivery of at most one queued event. Main thread, every frame.</summary>
@@ -118,7 +115,7 @@ public partial class SocketClient
                     mListener.OnConnectFailed(-2);
                 }
             }
-            if (mRecvQueue.TryDequeue(out var record)) Dispatch(record);
+            if (TryDequeue(out var record)) Dispatch(record);
         }
     }
 
@@ -151,6 +148,7 @@ public partial class SocketClient
                 break;
             case EReplyStatus.ReceiveFailed:
                 mListener.OnLog("数据读取失败!! error:" + code);
+                LastFailureAwaited = record.AwaitsReply;
                 mListener.OnReceiveFailed(record.Sn);
                 break;
             case EReplyStatus.Disconnected:
@@ -170,8 +168,10 @@ public partial class SocketClient
         adapter.OnSent = _ => OnSent(adapter);
         adapter.OnSendFailed = code => OnSendFailed(adapter, code);
         adapter.OnReceived = data => OnReceived(adapter, (SocketData)data!);
-        adapter.OnReceiveFailed = code => OnEvent(adapter, EReplyStatus.ReceiveFailed, code);
-        adapter.OnClosed = code => OnEvent(adapter, EReplyStatus.Disconnected, code);
+        // the receive loop has ended (failed, or the peer closed): the connection cannot go on
+        adapter.OnReceiveFailed = code => OnStreamEnded(adapter, code);
+        adapter.OnClosed = code => OnStreamEnded(adapter, code);
+        adapter.WaitForRoom = WaitForRoom;
     }
 
     private void OnConnected(SocketAdapter adapter)
@@ -195,7 +195,18 @@ public partial class SocketClient
         lock (mLocker)
         {
             if (adapter != mSocket) return;
-            mRecvQueue.Enqueue(new SocketProtocol { Status = (int)status, Sn = code is int value ? value : 0 });
+            Enqueue(new SocketProtocol { Status = (int)status, Sn = code is int value ? value : 0 }, 0);
+        }
+    }
+
+    // Reported as a disconnection behind what was received before it; requests are no longer sent.
+    private void OnStreamEnded(SocketAdapter adapter, object? code)
+    {
+        lock (mLocker)
+        {
+            if (adapter != mSocket) return;
+            mStatus = ENetStatus.Disconnected;
+            OnEvent(adapter, EReplyStatus.Disconnected, code);
         }
     }
 }

@@ -25,4 +25,13 @@ public class SocketProtocol
 
     /// <summary>Raw body of a reply that is not AMF3, in read mode.</summary>
     public ByteBuffer? ResponseBytes { get; set; }
+
+    /// <summary>
+    /// On a request: its sender waits for the reply of the same <see cref="Sn"/>, <see cref="Dest"/> and
+    /// <see cref="Cmd"/>. On a received frame or a frame failure: it is that reply, delivered ahead of server pushes.
+    /// </summary>
+    public bool AwaitsReply { get; set; }
+
+    // What receiving and decoding the record allocated, counted against the receive queue's budget.
+    internal int QueuedBytes { get; set; }
 }

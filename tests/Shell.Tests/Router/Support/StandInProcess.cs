@@ -24,7 +24,8 @@ internal sealed partial class StandInProcess : IDisposable
         var line = mProcess.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is null)
             throw new InvalidOperationException("the stand-in did not report its port: " + string.Join("\n", ErrorLines));
-        Port = int.Parse(PortLine().Match(line.Result).Groups[1].Value);
+        var match = PortLine().Match(line.Result);
+        Port = int.Parse(match.Groups[1].Success ? match.Groups[1].Value : match.Groups[2].Value);
     }
 
     public int Port { get; }
@@ -38,6 +39,7 @@ internal sealed partial class StandInProcess : IDisposable
         mProcess.Dispose();
     }
 
-    [GeneratedRegex(@"listening on port (\d+)")]
+    // "NAME: listening on port N", or the resource server's "Resource server on http://HOST:N serving …"
+    [GeneratedRegex(@"listening on port (\d+)|on http://\S+:(\d+) ")]
     private static partial Regex PortLine();
 }

@@ -4,4 +4,6 @@ ModuleName = {
     Create = "Create",
     Attribute = "Attribute",
     Sign = "Sign",
+    Heroes = "Heroes",
+    Campaign = "Campaign",
 }

@@ -46,6 +46,7 @@ function CityView.Show()
     view.music("main")
     view.onClick(go, "Bottom/Attribute", open(ModuleName.Attribute))
     view.onClick(go, "Bottom/Sign", open(ModuleName.Sign))
+    view.onClick(go, "Bottom/Heroes", open(ModuleName.Heroes))
     showUser()
     print("City: " .. GlobalModel.GetUser().nickname .. " entered the city")
 end

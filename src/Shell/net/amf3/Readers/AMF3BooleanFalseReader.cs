@@ -5,5 +5,8 @@ public sealed class AMF3BooleanFalseReader : IAMFReader
 {
     public static readonly AMF3BooleanFalseReader Instance = new();
 
-    public object? ReadData(AMFReader reader) => false;
+    // one shared box: a decoded message is full of flags
+    private static readonly object mValue = false;
+
+    public object? ReadData(AMFReader reader) => mValue;
 }

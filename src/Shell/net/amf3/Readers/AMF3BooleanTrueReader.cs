@@ -5,5 +5,8 @@ public sealed class AMF3BooleanTrueReader : IAMFReader
 {
     public static readonly AMF3BooleanTrueReader Instance = new();
 
-    public object? ReadData(AMFReader reader) => true;
+    // one shared box: a decoded message is full of flags
+    private static readonly object mValue = true;
+
+    public object? ReadData(AMFReader reader) => mValue;
 }

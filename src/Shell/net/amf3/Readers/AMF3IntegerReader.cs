@@ -5,5 +5,16 @@ public sealed class AMF3IntegerReader : IAMFReader
 {
     public static readonly AMF3IntegerReader Instance = new();
 
-    public object? ReadData(AMFReader reader) => reader.ReadAMF3IntegerData();
+    private const int SmallestShared = -128;
+    private const int LargestShared = 1023;
+
+    // Replies are full of small counts, ids and flags: one shared box per small value instead of one per occurrence.
+    private static readonly object[] mSharedBoxes =
+        Enumerable.Range(SmallestShared, LargestShared - SmallestShared + 1).Select(v => (object)v).ToArray();
+
+    public object? ReadData(AMFReader reader)
+    {
+        var value = reader.ReadAMF3IntegerData();
+        return value is >= SmallestShared and <= LargestShared ? mSharedBoxes[value - SmallestShared] : value;
+    }
 }
