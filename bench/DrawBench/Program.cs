@@ -8,8 +8,6 @@ using Engine.Desktop;
 //   --shots DIR       write ours.png and bare.png of one frame
 //   --reference PNG   compare our frame with an earlier picture, pixel by pixel
 //   --edges           rotated sprites instead of the 2,000 (for looking at edges; no timing)
-//   --bare-window     only open a bare raylib window for 300 frames and print its peak resident memory (the
-//                     anchor for the client's memory at the login screen)
 const int Rounds = 9;
 const int FramesPerRound = 200;
 
@@ -18,12 +16,6 @@ var msaa = args.Contains("--msaa");
 var edges = args.Contains("--edges");
 var shots = ValueOf("--shots");
 var reference = ValueOf("--reference");
-
-if (args.Contains("--bare-window"))
-{
-    BareWindow.Run(msaa);
-    return;
-}
 
 using var scene = new SpriteScene(edges);
 using var backend = new RaylibWindowBackend(1334, 750, "DrawBench", 0, msaa);

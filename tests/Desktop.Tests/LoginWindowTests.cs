@@ -47,6 +47,8 @@ public class LoginWindowTests
             // the screen fetches its server list after it shows; register and login need a server
             mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20));
             Thread.Sleep(1000);
+            var login = StandInRun.Shot(mRun);
+            Assert.True(Lit(login) > 0.5, "the login screen's background is not drawn");
             // the account goes through the system clipboard: typed, cut (the field empties) and pasted back;
             // Tab moves to the password
             Pointer.Click(StandInRun.AccountX, StandInRun.AccountY);
@@ -101,6 +103,11 @@ public class LoginWindowTests
             Pointer.Click(LogoutX, LogoutY);
             mRun.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20), 2);
             Thread.Sleep(1000);
+            // the screens closed on the way released their pictures; the login screen's own still draw (the
+            // remembered account name is the one difference)
+            var again = StandInRun.Shot(mRun);
+            var changed = Changed(login, again);
+            Assert.True(changed < 0.05, $"the login screen looks different after the return: {changed:P1} of its pixels changed");
             // the account name is remembered after a return to login (the password is not)
             Pointer.Click(StandInRun.AccountX, StandInRun.PasswordY);
             Pointer.Type("pw1234");
@@ -130,6 +137,28 @@ public class LoginWindowTests
             mRun.Dispose();
             Directory.Delete(folder, true);
         }
+    }
+
+    /// <summary>The share of pixels whose colour moved by more than a little between two frames.</summary>
+    private static double Changed(ImageResult a, ImageResult b)
+    {
+        var changed = 0;
+        for (var o = 0; o < a.Data.Length; o += 3)
+        {
+            var d = Math.Abs(a.Data[o] - b.Data[o]) + Math.Abs(a.Data[o + 1] - b.Data[o + 1]) + Math.Abs(a.Data[o + 2] - b.Data[o + 2]);
+            if (d > 48) changed++;
+        }
+        return changed / (a.Data.Length / 3.0);
+    }
+
+    private static double Lit(ImageResult image)
+    {
+        var lit = 0;
+        for (var o = 0; o < image.Data.Length; o += 3)
+        {
+            if (image.Data[o] + image.Data[o + 1] + image.Data[o + 2] > 60) lit++;
+        }
+        return lit / (image.Data.Length / 3.0);
     }
 
     private static void TypeAccount(string account) => StandInRun.TypeAccount(account);

@@ -16,6 +16,9 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     public int LastFrameDrawCalls { get; private set; }
     public int LastFrameTriangles { get; private set; }
     public int TextureCount => mTextures.Count;
+
+    /// <summary>Whether the texture was created here and not destroyed since.</summary>
+    public bool IsLive(TextureHandle texture) => mTextures.ContainsKey(texture.Id);
     public Color32 LastClear { get; private set; }
 
     /// <summary>Whether draw calls are copied; off by default, so plain headless runs pay nothing.</summary>

@@ -24,6 +24,7 @@ public sealed class AssetManager
     public Dictionary<string, string> dicABName = new(StringComparer.Ordinal);
 
     private PackagedResources? mPackaged;
+    private int mFramesToLateUnload;
     private Engine.Platform.AppFacts? mPackagedFacts;
 
     /// <summary>The singleton, created with empty maps on first access.</summary>
@@ -73,11 +74,27 @@ public sealed class AssetManager
         dicAB.Clear();
     }
 
-    /// <summary>Frees assets nothing references any more, then collects the managed heap.</summary>
+    /// <summary>
+    /// Frees assets nothing references any more, then collects the managed heap; three updates later, when what was
+    /// closed is destroyed (at the end of its frame) and gone from the drawing (the frame after), a background
+    /// collection follows, so its pictures leave the render device too.
+    /// </summary>
     public void UnloadUnsed()
     {
         AssetMemory.UnloadUnusedAssets();
         GC.Collect();
+        var updates = UpdateManager.GetInstance();
+        updates.RemoveUpdateHandler(UnloadAfterFrames);
+        updates.AddUpdateHandler(UnloadAfterFrames);
+        mFramesToLateUnload = 3;
+    }
+
+    private void UnloadAfterFrames(float deltaTime)
+    {
+        if (--mFramesToLateUnload > 0) return;
+        UpdateManager.GetInstance().RemoveUpdateHandler(UnloadAfterFrames);
+        // in the background, so the frame does not wait for it; collected pictures leave the device on a later draw
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>The bundle of an asset path: the record entry for its file name first, then for the whole path.</summary>

@@ -4,12 +4,15 @@ namespace Widgets;
 
 /// <summary>
 /// RGBA pixels kept on the CPU and uploaded to a render device on first use; later edits upload only the changed
-/// rectangle. A <see cref="Picture"/> is never edited, so its CPU copy is let go once a device holds it. Main thread only.
+/// rectangle. A <see cref="Picture"/> is never edited, so its CPU copy is let go once a device holds it. The device
+/// texture lives as long as this object: once nothing references it (no widget, batch, atlas or cache), its collection
+/// queues the device texture and <see cref="DestroyCollected"/> destroys it on the main thread. Main thread only.
 /// </summary>
 public sealed class UiTexture
 {
     private IRenderDevice? mDevice;
     private TextureHandle mHandle;
+    private CollectedTextures? mCollected;
     private bool mIsPicture;
     private int mDirtyMinX = int.MaxValue, mDirtyMinY = int.MaxValue, mDirtyMaxX, mDirtyMaxY;
 
@@ -58,6 +61,7 @@ public sealed class UiTexture
             if (PixelsReleased) throw new InvalidOperationException($"Picture '{Name}' was uploaded to another device and keeps no pixels.");
             mDevice = device;
             mHandle = device.CreateTexture(Width, Height, Pixels);
+            mCollected = CollectedTextures.For(device);
             mDirtyMinX = int.MaxValue;
             if (mIsPicture) Pixels = [];
             return mHandle;
@@ -77,6 +81,17 @@ public sealed class UiTexture
         }
         return mHandle;
     }
+
+    ~UiTexture()
+    {
+        if (mHandle.IsValid) mCollected?.Add(mHandle);
+    }
+
+    /// <summary>
+    /// Destroys the device textures of collected <see cref="UiTexture"/>s uploaded to <paramref name="device"/>;
+    /// returns how many. Call on the main thread before drawing.
+    /// </summary>
+    public static int DestroyCollected(IRenderDevice device) => CollectedTextures.DestroyOn(device);
 
     /// <summary>Decodes a PNG or JPEG file.</summary>
     public static UiTexture FromFile(string path)

@@ -118,6 +118,7 @@ public sealed class UiSystem : IFrameRenderer
     /// <summary>Issues the committed batches; reads widget state only.</summary>
     public void Draw(IRenderDevice device)
     {
+        UiTexture.DestroyCollected(device);
         var calls = 0;
         foreach (var panel in mPanels) calls += panel.Draw(device);
         device.SetScissor(null);

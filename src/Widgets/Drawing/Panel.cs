@@ -344,6 +344,8 @@ public class Panel : Behaviour
 
     private void BuildBatches()
     {
+        // spare batches must not keep the textures of removed widgets alive
+        for (var i = 0; i < mBatchCount; i++) mBatches[i].Reset(null);
         mBatchCount = 0;
         DrawBatch? batch = null;
         var soft = mClipping == PanelClipping.SoftClip;

@@ -18,6 +18,12 @@ public class Sprite : Widget
         set { if (mAtlas != value) { mAtlas = value; MarkAsChanged(); } }
     }
 
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        mAtlas = null;
+    }
+
     public string? SpriteName
     {
         get => mSpriteName;

@@ -21,6 +21,12 @@ public class TextureWidget : Widget
         set { if (mUvRect != value) { mUvRect = value; MarkAsChanged(); } }
     }
 
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        mTexture = null;
+    }
+
     /// <summary>Takes the pixel size of the texture window.</summary>
     public override void MakePixelPerfect()
     {

@@ -176,6 +176,9 @@ public class Widget : Behaviour
 
     protected override void OnDisable() => MoveToPanel(null);
 
+    // a destroyed widget may still be referenced (by a script) but must not keep its textures on the device
+    protected override void OnDestroy() => Geometry.Clear();
+
     internal void MarkPanelStale() => mPanelStale = true;
 
     internal Panel? ResolvePanel() => IsActiveAndEnabled ? Panel.Find(Transform) : null;
