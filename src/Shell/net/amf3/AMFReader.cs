@@ -85,18 +85,7 @@ public class AMFReader : BinaryReader
     }
 
     /// <summary>One 29-bit integer, sign-extended from bit 28.</summary>
-    public int ReadAMF3IntegerData()
-    {
-        int value = 0;
-        for (var i = 0; i < 3; i++)
-        {
-            int b = ReadByte();
-            if ((b & 0x80) == 0) return (value << 7) | b;
-            value = (value << 7) | (b & 0x7F);
-        }
-        value = (value << 8) | ReadByte();
-        return (value << 3) >> 3;
-    }
+    public int ReadAMF3IntegerData() => (ReadAMF3UInt29() << 3) >> 3;
 
     public int ReadAMF3Int() => ReadAMF3IntegerData();
 
