@@ -7,6 +7,22 @@ internal static class Pointer
 {
     public static bool Available => File.Exists("/usr/bin/xdotool");
 
+    /// <summary>The display the pointer works on; the test's own (DISPLAY) when none.</summary>
+    public static string? Display { get; private set; }
+
+    /// <summary>Works on <paramref name="display"/> until the returned scope ends.</summary>
+    public static IDisposable On(string display)
+    {
+        var before = Display;
+        Display = display;
+        return new Scope(() => Display = before);
+    }
+
+    private sealed class Scope(Action end) : IDisposable
+    {
+        public void Dispose() => end();
+    }
+
     /// <summary>An instant click: press and release reach the window between two of its frames.</summary>
     public static void Click(int x, int y)
     {
@@ -31,6 +47,17 @@ internal static class Pointer
         XDo("mousemove", $"{x}", $"{y}");
         Thread.Sleep(200);
         XDo("click", "--repeat", $"{Math.Abs(steps)}", "--delay", "40", steps > 0 ? "4" : "5");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Presses at a point, keeps the button down for <paramref name="time"/> and releases.</summary>
+    public static void Hold(int x, int y, TimeSpan time)
+    {
+        XDo("mousemove", $"{x}", $"{y}");
+        Thread.Sleep(200);
+        XDo("mousedown", "1");
+        Thread.Sleep(time);
+        XDo("mouseup", "1");
         Thread.Sleep(300);
     }
 
@@ -66,6 +93,7 @@ internal static class Pointer
     private static void XDo(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Display is not null) info.Environment["DISPLAY"] = Display;
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         p.WaitForExit();
