@@ -11,7 +11,7 @@ public sealed class ChatRoom(string secret, Func<DateTimeOffset>? clock = null)
     public const int HistorySize = 30;
     /// <summary>Longest text, in characters (Unicode scalar values).</summary>
     public const int MaxTextLength = 100;
-    /// <summary>Longest chat frame taken; longer ones are refused without being read.</summary>
+    /// <summary>Longest chat frame taken; longer ones are refused before they are parsed.</summary>
     public const int MaxFrameBytes = 2048;
     public const int MaxVoiceSeconds = 60;
 
