@@ -15,6 +15,9 @@ public sealed class ChatMember
     /// <summary>The ticket the member joined with; none before a join was admitted.</summary>
     public ChatTicket? Ticket { get; internal set; }
 
+    /// <summary>Whether the room dropped the member for falling behind.</summary>
+    public bool WasDropped { get; private set; }
+
     /// <summary>The frames to send, in order; completed when the member was dropped or left.</summary>
     public ChannelReader<byte[]> Outgoing => mOutgoing.Reader;
 
@@ -22,4 +25,10 @@ public sealed class ChatMember
     internal bool Post(byte[] frame) => mOutgoing.Writer.TryWrite(frame);
 
     internal void Close() => mOutgoing.Writer.TryComplete();
+
+    internal void Drop()
+    {
+        WasDropped = true;
+        Close();
+    }
 }

@@ -107,7 +107,7 @@ public sealed class ChatRoom(string secret, Func<DateTimeOffset>? clock = null)
             foreach (var slow in mMembers.Where(m => !m.Post(frame)).ToList())
             {
                 mMembers.Remove(slow);
-                slow.Close();
+                slow.Drop();
                 Console.Error.WriteLine($"chat: {slow.Ticket?.Name} dropped, too far behind");
             }
         }

@@ -78,7 +78,7 @@ internal sealed class WebSocketSession(TcpClient client, ChatRoom room)
         {
             await foreach (var frame in mMember.Outgoing.ReadAllAsync(stop))
                 await SendAsync(socket, frame, WebSocketMessageType.Binary, stop);
-            if (socket.State == WebSocketState.Open && mMember.Ticket is not null)
+            if (mMember.WasDropped && socket.State == WebSocketState.Open)
                 await Locked(() => socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, "too far behind", stop));
         }
         catch (Exception e) when (e is IOException or SocketException or WebSocketException or OperationCanceledException or ObjectDisposedException)
