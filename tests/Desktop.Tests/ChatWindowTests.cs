@@ -7,8 +7,9 @@ namespace Desktop.Tests;
 /// <summary>
 /// Two players in two real clients, each in a window on a display of its own, against one set of stand-ins on free
 /// ports: one writes in the city's chat with the keyboard and the other sees it, with the history a newcomer gets; a
-/// voice message recorded by holding the button plays on the other side from the voice stand-in; the next sign-in's
-/// reminder is scheduled at the next UTC day boundary on entering the city and again after signing in.
+/// voice message recorded by holding the button plays on the other side from the voice stand-in; answers back fill
+/// the list past its view, which follows the newest and scrolls back with the wheel; the next sign-in's reminder is
+/// scheduled at the next UTC day boundary on entering the city and again after signing in.
 /// </summary>
 public sealed partial class ChatWindowTests : IDisposable
 {
@@ -93,6 +94,27 @@ public sealed partial class ChatWindowTests : IDisposable
             }
             var recording = Directory.GetFiles(Path.Combine(servers.DataOf("alice"), "voice"), "rec_*.wav").Single();
             Assert.Equal(File.ReadAllBytes(recording), File.ReadAllBytes(played));
+
+            // Bob answers until the list is longer than its view: it follows the newest, and the wheel brings back the first
+            using (Pointer.On(second.Name))
+            {
+                for (var i = 1; i <= 6; i++)
+                {
+                    Say($"answer {i} from {tag}");
+                    a.WaitFor($"Chat: message from {bob}: answer {i} from {tag}", TimeSpan.FromSeconds(10));
+                }
+                Thread.Sleep(800);
+            }
+            var scrolled = Shot(b, second.Name);
+            Assert.True(Changed(bobBefore, scrolled, ListX0, RowTop, ListX1, RowTop + RowStep - 12) > 200, "the list did not follow the newest messages");
+            Assert.True(Bright(scrolled, ListX0, ListY1 - RowStep + 20, ListX1, ListY1) > 0.01, "the newest message is not at the bottom of the list");
+            using (Pointer.On(second.Name))
+            {
+                Pointer.Wheel((ListX0 + ListX1) / 2, (ListY0 + ListY1) / 2, 10);
+                Thread.Sleep(1500);
+            }
+            var top = Shot(b, second.Name);
+            Assert.True(Changed(bobBefore, top, ListX0, RowTop, ListX1, RowTop + RowStep - 12) < 20, "the wheel did not bring the first message back");
 
             // Bob signs in: the reminder of this run is cancelled and the next one scheduled
             using (Pointer.On(second.Name))
