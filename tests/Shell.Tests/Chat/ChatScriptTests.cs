@@ -36,7 +36,7 @@ public sealed class ChatScriptTests : IDisposable
         Lua(File.ReadAllText(Path.Combine(Scripts, "lua_base.vessk3d", "functions.lua")));
         // the shown texts are not what this test looks at
         Lua("""
-            languagemanager = { getlanguagebyid = function(_, i) return "text " .. i .. " %s" end }
+            languagemanager = { getlanguagebyid = function(_, i) return "text " .. i end }
             require "network"
             -- the replies the game socket would route to the script
             routed = {}
@@ -110,9 +110,13 @@ public sealed class ChatScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_text_over_the_bound_is_not_sent_and_a_frame_the_script_cannot_read_changes_nothing()
+    public void A_ticket_reply_without_a_server_a_text_over_the_bound_and_frames_the_script_cannot_read_change_nothing()
     {
         var marker = Guid.NewGuid().ToString("N")[..8];
+        // a ticket reply without a chat server leaves the script free to ask again
+        Lua("chat.Start() routed['40-1']({ actionResult = { result = 1 }, port = 'none' })");
+        Assert.Equal("false", Text("chat.IsJoined()"));
+        Lua("chat.Start()");
         TicketReply("503", "Long" + marker);
         Assert.True(FramesUntil(() => Text("chat.IsJoined()") == "true"), "not joined: " + Text("chat.status"));
         Lua("toasts = {} view = require 'ui/view' view.toast = function(t) toasts[#toasts + 1] = t end");

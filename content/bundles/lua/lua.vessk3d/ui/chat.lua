@@ -100,10 +100,16 @@ local function onTicket(reply)
         status(msg)
         return
     end
+    if type(reply.host) ~= "string" or not tonumber(reply.port) or type(reply.ticket) ~= "string" then
+        state = "idle"
+        status(text(4))
+        print("Chat: the ticket reply names no chat server")
+        return
+    end
     ticket = reply.ticket
     startVoice(reply)
     state = "connecting"
-    NetworkManager.GetInstance():Connect(reply.host, reply.port)
+    NetworkManager.GetInstance():Connect(reply.host, tonumber(reply.port))
 end
 
 local function readMessage(buffer)
