@@ -43,7 +43,9 @@ public partial class LoginWindowTestsWithALongRoster
                 Pointer.Wheel(ListX, ListY, -3);
                 Thread.Sleep(300);
             }
-            Thread.Sleep(1500);
+            // a card is filled while it is still a spare one beyond the view: a few turns more show the end
+            Pointer.Wheel(ListX, ListY, -6);
+            Thread.Sleep(2000);
             var steps = Steps(run);
             Assert.Equal(Roster, steps.Max(s => s.Hero));
             Assert.All(steps, s => Assert.Equal((Roster, built), (s.Of, s.Cards)));
