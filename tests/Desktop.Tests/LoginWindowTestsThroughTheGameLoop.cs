@@ -3,7 +3,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The game's first loop in a real window over run.sh's stand-ins, played with a real pointer: a new character opens
 /// its heroes from the city, looks at one, drags it into the formation, moves another between slots and saves it,
-/// fights the first stage, watches the replay sped up, sees the victory and its rewards, and finds the silver on the
+/// fights the first stage, watches a hero run to its target and strike it with a slash and a sound, speeds the replay up, sees the victory and its rewards, and finds the silver on the
 /// city's bar. F12 screenshots show each stop. Named with the login window tests: it shares their fixed stand-in
 /// ports and runs under their lock.
 /// </summary>
@@ -55,14 +55,24 @@ public class LoginWindowTestsThroughTheGameLoop
             Thread.Sleep(500);
             Pointer.Click(Stage1X, Stage1Y);
             run.WaitFor("Battle: replay of ", TimeSpan.FromSeconds(10));
-            Thread.Sleep(2500);
-            var battle = StandInRun.Shot(run);
+            Thread.Sleep(150);
+            var calm = StandInRun.Shot(run);
             // the hero of slot 6 (back row, bottom) and the enemy of slot 1 stand on the dark field
-            Assert.True(Light(battle, 240, 460, 360, 600) > 0.05, "the skeletal hero of slot 6 is not drawn");
-            Assert.True(Light(battle, 780, 180, 900, 320) > 0.05, "the first enemy is not drawn");
-            Assert.True(Light(battle, 560, 200, 700, 300) < 0.02, "the field is not dark between the lines");
+            Assert.True(Light(calm, 240, 460, 360, 600) > 0.05, "the skeletal hero of slot 6 is not drawn");
+            Assert.True(Light(calm, 780, 180, 900, 320) > 0.05, "the first enemy is not drawn");
+            Assert.True(Light(calm, 640, 180, 770, 320) < 0.02, "the field is not dark before the first enemy");
+            // the fastest (slot 2), then slot 6 run at the first enemy; slot 6's blow lands on its attack's event
+            run.WaitFor("Battle: frame 2, 6 struck 1 on the attack's event", TimeSpan.FromSeconds(10));
+            var blow = StandInRun.Shot(run);
+            Assert.True(Light(blow, 240, 460, 360, 600) < 0.02, "the hero of slot 6 did not leave its place");
+            Assert.True(Light(blow, 640, 180, 770, 320) > 0.03, "the hero of slot 6 does not stand before the first enemy");
+            Assert.True(Colourful(blow, 760, 160, 920, 340) > Colourful(calm, 760, 160, 920, 340) + 0.02, "no slash over the first enemy");
+            Assert.Contains(run.Lines, l => l.Contains("PlaySound name:>>atk", StringComparison.Ordinal));
+            Assert.Contains(run.Lines, l => l.Contains("PlaySound name:>>hit", StringComparison.Ordinal));
             Pointer.Click(SpeedX, BattleButtonsY);
             run.WaitFor("Battle: replay ended after ", TimeSpan.FromSeconds(90));
+            var ended = run.Lines.Last(l => l.Contains("Battle: replay ended after ", StringComparison.Ordinal));
+            Assert.Contains(" 0 without it;", ended);
             run.WaitFor("Campaign: stage 101 won", TimeSpan.FromSeconds(10));
             run.WaitFor("Heroes: 6 heroes", TimeSpan.FromSeconds(10));
             Thread.Sleep(500);

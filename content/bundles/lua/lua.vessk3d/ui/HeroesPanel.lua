@@ -68,7 +68,7 @@ local function fillCard(go, index)
     local level = view.component(go, "Level", "NumberSprite")
     if level then level.Number = tostring(hero.level) end
     local band = view.component(go, "Band", "Sprite")
-    if band then band.Color = qualityColour(hero, "70") end
+    if band then band.Color = qualityColour(hero, "A0") end
     local figure = view.component(go, "Figure", "SkeletonAnimation")
     if figure and figure.Skeleton then figure.Skeleton:SetSkin(hero.quality >= 5 and "gold" or "default") end
     if index > cards.reached then
