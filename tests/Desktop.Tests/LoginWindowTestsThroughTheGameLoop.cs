@@ -19,13 +19,8 @@ public class LoginWindowTestsThroughTheGameLoop
     [Fact]
     public void A_new_player_views_heroes_changes_the_formation_wins_the_first_stage_and_sees_the_silver_in_the_city()
     {
-        Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
-        Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
-        var folder = Directory.CreateTempSubdirectory("loop-run-").FullName;
-        RunningClient? started = null;
-        try
+        StandInRun.AsNewPlayer("game-loop", run =>
         {
-            var run = started = StandInRun.NewPlayerInTheCity(folder);
             var before = StandInRun.Shot(run);
 
             Pointer.Click(HeroesX, CityButtonsY);
@@ -88,14 +83,7 @@ public class LoginWindowTestsThroughTheGameLoop
             // the stage's 500 silver reached the bar through the user push: its silver text was redrawn
             Assert.True(StandInRun.Changed(before, after, 1130, 25, 1320, 65) > 20, "the silver on the city bar did not change");
             Assert.Equal(0, StandInRun.Changed(before, after, 20, 25, 300, 65));
-            Assert.False(run.Process.HasExited, "the client ended during the run:\n" + run.Output);
-        }
-        finally
-        {
-            started?.Dispose();
-            StandInRun.KeepShots(folder, "game-loop-shots");
-            Directory.Delete(folder, true);
-        }
+        });
     }
 
     /// <summary>Share of strongly coloured (not grey) pixels in a rectangle.</summary>

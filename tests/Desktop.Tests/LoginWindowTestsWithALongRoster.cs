@@ -22,13 +22,8 @@ public partial class LoginWindowTestsWithALongRoster
     [Fact]
     public void Forty_heroes_scroll_through_a_few_reused_cards_and_each_is_reachable()
     {
-        Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
-        Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
-        var folder = Directory.CreateTempSubdirectory("roster-run-").FullName;
-        RunningClient? started = null;
-        try
+        StandInRun.AsNewPlayer("long-roster", run =>
         {
-            var run = started = StandInRun.NewPlayerInTheCity(folder, ("STANDIN_ROSTER", Roster.ToString()));
             Pointer.Click(HeroesX, CityButtonsY);
             run.WaitFor($"Heroes: {Roster} heroes, formation 1,2,3,0,0,0", TimeSpan.FromSeconds(10));
             run.WaitFor("Heroes: the list reached hero ", TimeSpan.FromSeconds(10));
@@ -57,14 +52,7 @@ public partial class LoginWindowTestsWithALongRoster
             Assert.EndsWith($"(tid {Roster})", run.Lines.Last(l => l.StartsWith("Heroes: detail of ", StringComparison.Ordinal)));
             Thread.Sleep(500);
             StandInRun.Shot(run);
-            Assert.False(run.Process.HasExited, "the client ended during the run:\n" + run.Output);
-        }
-        finally
-        {
-            started?.Dispose();
-            StandInRun.KeepShots(folder, "long-roster-shots");
-            Directory.Delete(folder, true);
-        }
+        }, ("STANDIN_ROSTER", Roster.ToString()));
     }
 
     private static List<(int Hero, int Of, int Cards)> Steps(RunningClient run) =>

@@ -27,7 +27,7 @@ internal static class StandInRun
     /// Starts run.sh with its own store and data folders under <paramref name="folder"/> and the extra stand-in
     /// environment given, then registers a fresh account, creates a character and waits until it stands in the city.
     /// </summary>
-    public static RunningClient NewPlayerInTheCity(string folder, params (string Name, string Value)[] environment)
+    private static RunningClient NewPlayerInTheCity(string folder, params (string Name, string Value)[] environment)
     {
         var repo = Repository.Root();
         WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
@@ -62,8 +62,33 @@ internal static class StandInRun
         }
     }
 
+    /// <summary>
+    /// Plays <paramref name="play"/> as a new player standing in the city (run.sh under a temporary folder named after
+    /// <paramref name="name"/>, with the stand-in environment given), checks the client is still running afterwards,
+    /// and keeps the run's screenshots in the temporary folder's "NAME-shots".
+    /// </summary>
+    public static void AsNewPlayer(string name, Action<RunningClient> play, params (string Name, string Value)[] environment)
+    {
+        Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
+        Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
+        var folder = Directory.CreateTempSubdirectory(name + "-run-").FullName;
+        RunningClient? run = null;
+        try
+        {
+            run = NewPlayerInTheCity(folder, environment);
+            play(run);
+            Assert.False(run.Process.HasExited, "the client ended during the run:\n" + run.Output);
+        }
+        finally
+        {
+            run?.Dispose();
+            KeepShots(folder, name + "-shots");
+            Directory.Delete(folder, true);
+        }
+    }
+
     /// <summary>The last run's screenshots stay in the temporary folder's <paramref name="name"/> for a look.</summary>
-    public static void KeepShots(string folder, string name)
+    private static void KeepShots(string folder, string name)
     {
         var shots = Path.Combine(folder, "data", "screenshots");
         if (!Directory.Exists(shots)) return;

@@ -282,7 +282,9 @@ function BattleReplay.Start(root, reply, done)
     setSpeed(Speeds[1])
     view.setText(root, Field .. "/Frame", "")
     UpdateBeat:Add(tick)
-    print("Battle: replay of " .. #replay.actions .. " frames")
+    local sides = { 0, 0 }
+    for uid in pairs(replay.hp) do sides[uid >= 10 and 2 or 1] = sides[uid >= 10 and 2 or 1] + 1 end
+    print("Battle: replay of " .. #replay.actions .. " frames, " .. sides[1] .. " against " .. sides[2])
 end
 
 -- Ends the replay; the fighters stand at their places again for the next one.

@@ -12,10 +12,10 @@ def slash(i):
     """A crescent that sweeps from upper left to lower right, brightest in the middle frames, fading at the end."""
     f = i / (FRAMES - 1)
     sweep = 40 + 120 * f
-    opacity = math.sin(math.pi * min(1.0, 0.15 + f * 0.9))
+    opacity = 0.55 + 0.45 * math.sin(math.pi * min(1.0, 0.15 + f * 0.9))
     start = math.radians(200)
     end = start + math.radians(sweep)
-    r_out, r_in = 52, 40 + 8 * f
+    r_out, r_in = 56, 36 + 10 * f
     cx = cy = 64
 
     def pt(r, a):
@@ -27,12 +27,12 @@ def slash(i):
     return f"""<svg xmlns="http://www.w3.org/2000/svg" width="128" height="128" viewBox="0 0 128 128">
   <defs>
     <linearGradient id="g" x1="0" y1="0" x2="1" y2="1">
-      <stop offset="0" stop-color="#ffffff" stop-opacity="0"/>
-      <stop offset="0.6" stop-color="#fff4c8" stop-opacity="{0.95 * opacity:.2f}"/>
-      <stop offset="1" stop-color="#ff9a3c" stop-opacity="{0.8 * opacity:.2f}"/>
+      <stop offset="0" stop-color="#fff4c8" stop-opacity="{0.3 * opacity:.2f}"/>
+      <stop offset="0.5" stop-color="#ffd27a" stop-opacity="{opacity:.2f}"/>
+      <stop offset="1" stop-color="#ff7a1c" stop-opacity="{opacity:.2f}"/>
     </linearGradient>
   </defs>
-  <path d="{path}" fill="url(#g)" stroke="#ffe9a8" stroke-opacity="{0.6 * opacity:.2f}" stroke-width="2"/>
+  <path d="{path}" fill="url(#g)" stroke="#fff7dc" stroke-opacity="{0.8 * opacity:.2f}" stroke-width="3"/>
 </svg>
 """
 
