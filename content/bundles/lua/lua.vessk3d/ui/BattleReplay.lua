@@ -14,6 +14,7 @@ local Opening = 0.6        -- the lines face each other this long before the fir
 local DamageShown, DamageRise = 0.7, 50
 local DamageHome = 150     -- the damage label's height over its unit in the template
 local Reach = 110          -- how far before its target an attacker stops
+local EffectHeight = 60    -- effects play over the target's body, not at its feet
 local Speeds = { 1, 3 }
 local Field = "Window/Battle"
 
@@ -88,6 +89,7 @@ local function effect(uid, name, prefix)
     local go = unit(uid)
     local shown = go and EffectManager.Show(name, prefix, go.Transform)
     if not shown then print("Battle: no effect over " .. uid) return end
+    shown.Transform.LocalPosition = ScriptValues.Vector3(0, EffectHeight, 0)
     shown.loop = false
     shown.destroyOnFinish = true
     shown.framerate = 20 * replay.speed

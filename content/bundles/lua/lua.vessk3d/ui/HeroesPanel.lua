@@ -183,7 +183,7 @@ local function liftCard(index)
     lifted = { card = card, home = card.Transform.LocalPosition }
     view.setText(root, "Window/Lifted/Name", hero.name)
     local band = view.component(root, "Window/Lifted/Band", "Sprite")
-    if band then band.Color = qualityColour(hero, "C0") end
+    if band then band.Color = qualityColour(hero, "E0") end
     local ghost = view.find(root, "Window/Lifted")
     if ghost then ghost:SetActive(true) end
 end
