@@ -26,12 +26,29 @@ local function unitPath(uid)
     return Field .. "/" .. (uid >= 10 and "E" or "P") .. (uid % 10)
 end
 
+-- A fighter's parts, found once when the replay starts: its object, figure, and hp and damage labels.
+local function parts(root, uid)
+    local path = unitPath(uid)
+    local damage = view.find(root, path .. "/Damage")
+    return {
+        go = view.find(root, path),
+        figure = view.component(root, path .. "/Figure", "SkeletonAnimation"),
+        hp = view.component(root, path .. "/Hp", "Label"),
+        damage = damage and damage.Transform,
+        damageText = view.component(root, path .. "/Damage", "Label"),
+    }
+end
+
 local function unit(uid)
-    return view.find(replay.root, unitPath(uid))
+    return replay.parts[uid] and replay.parts[uid].go
 end
 
 local function figure(uid)
-    return view.component(replay.root, unitPath(uid) .. "/Figure", "SkeletonAnimation")
+    return replay.parts[uid] and replay.parts[uid].figure
+end
+
+local function setLabel(label, text)
+    if label then label.Text = text end
 end
 
 local function play(uid, animation, loop)
@@ -66,22 +83,22 @@ end
 
 -- The damage over a unit: shown at the blow, rising, gone after DamageShown seconds.
 local function showDamage(uid, text)
-    view.setText(replay.root, unitPath(uid) .. "/Damage", text)
+    setLabel(replay.parts[uid].damageText, text)
     replay.damage[uid] = 0
 end
 
 local function floatDamage(step)
     for uid, age in pairs(replay.damage) do
         age = age + step
-        local label = view.find(replay.root, unitPath(uid) .. "/Damage")
+        local label = replay.parts[uid].damage
         if age >= DamageShown then
-            view.setText(replay.root, unitPath(uid) .. "/Damage", "")
+            setLabel(replay.parts[uid].damageText, "")
             replay.damage[uid] = nil
             age = 0
         else
             replay.damage[uid] = age
         end
-        if label then label.Transform.LocalPosition = ScriptValues.Vector3(0, DamageHome + DamageRise * age / DamageShown, 0) end
+        if label then label.LocalPosition = ScriptValues.Vector3(0, DamageHome + DamageRise * age / DamageShown, 0) end
     end
 end
 
@@ -103,7 +120,7 @@ local function strike(onEvent)
     frame.struck = true
     for _, hit in ipairs(frame.hits) do
         replay.hp[hit.uid] = hit.hp
-        view.setText(replay.root, unitPath(hit.uid) .. "/Hp", tostring(hit.hp))
+        setLabel(replay.parts[hit.uid].hp, tostring(hit.hp))
         showDamage(hit.uid, (hit.crit and "暴击 -" or "-") .. hit.damage)
         effect(hit.uid, "BattleEffects", frame.melee and "slash_" or "burst_")
         if frame.deaths[hit.uid] then
@@ -121,11 +138,10 @@ end
 local function listen(uid)
     if subscribed.root ~= replay.root then subscribed = { root = replay.root, paths = {} } end
     local path = unitPath(uid) .. "/Figure"
-    if subscribed.paths[path] then return end
-    local go = view.find(replay.root, path)
-    if not go then return end
+    local skeleton = figure(uid)
+    if subscribed.paths[path] or not skeleton then return end
     subscribed.paths[path] = true
-    local spine = LuaSpine.Get(go)
+    local spine = LuaSpine.Get(skeleton.SceneObject)
     spine.onEventHandler = function(text)
         if replay and replay.frame and replay.frame.actor == uid and type(text) == "string" and text:find("^Effects|") then
             strike(true)
@@ -141,7 +157,7 @@ local function readFrame(action)
     for _, f in ipairs(entries) do
         if (f.atype == Attack or f.atype == Skill) and not frame.actor then
             frame.actor, frame.melee, frame.target = f.heroTid, f.atype == Attack, f.value1
-        elseif f.atype == Hit or f.atype == CritHit then
+        elseif (f.atype == Hit or f.atype == CritHit) and replay.parts[f.heroTid] then
             table.insert(frame.hits, { uid = f.heroTid, damage = f.value1, hp = f.value2, crit = f.atype == CritHit })
         elseif f.atype == Die then
             frame.deaths[f.heroTid] = true
@@ -252,7 +268,7 @@ end
 function BattleReplay.Start(root, reply, done)
     BattleReplay.Stop()
     replay = { root = root, actions = type(reply.actions) == "table" and reply.actions or {}, index = 0,
-               speed = 1, hp = {}, dead = {}, deltas = {}, damage = {}, homes = {}, onEvent = 0, late = 0, opening = Opening, done = done }
+               speed = 1, hp = {}, dead = {}, deltas = {}, damage = {}, homes = {}, parts = {}, onEvent = 0, late = 0, opening = Opening, done = done }
     for k = 1, 6 do
         for _, side in ipairs({ "P", "E" }) do
             local go = view.find(root, Field .. "/" .. side .. k)
@@ -265,6 +281,7 @@ function BattleReplay.Start(root, reply, done)
         if go then
             go:SetActive(true)
             replay.hp[uid] = fighter.hp
+            replay.parts[uid] = parts(root, uid)
             local at = go.Transform.LocalPosition
             replay.homes[uid] = { x = ScriptValues.X(at), y = ScriptValues.Y(at) }
             view.setText(root, unitPath(uid) .. "/Name", fighter.name .. " Lv." .. fighter.level)
