@@ -282,6 +282,7 @@ function BattleReplay.Start(root, reply, done)
             go:SetActive(true)
             replay.hp[uid] = fighter.hp
             replay.parts[uid] = parts(root, uid)
+            view.dressFigure(replay.parts[uid].figure, fighter.quality)
             local at = go.Transform.LocalPosition
             replay.homes[uid] = { x = ScriptValues.X(at), y = ScriptValues.Y(at) }
             view.setText(root, unitPath(uid) .. "/Name", fighter.name .. " Lv." .. fighter.level)

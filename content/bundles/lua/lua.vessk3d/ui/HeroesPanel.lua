@@ -69,8 +69,7 @@ local function fillCard(go, index)
     if level then level.Number = tostring(hero.level) end
     local band = view.component(go, "Band", "Sprite")
     if band then band.Color = qualityColour(hero, "A0") end
-    local figure = view.component(go, "Figure", "SkeletonAnimation")
-    if figure and figure.Skeleton then figure.Skeleton:SetSkin(hero.quality >= 5 and "gold" or "default") end
+    view.dressFigure(view.component(go, "Figure", "SkeletonAnimation"), hero.quality)
     if index > cards.reached then
         cards.reached = index
         print("Heroes: the list reached hero " .. index .. " of " .. #heroes .. " with " .. cards.built .. " cards")
@@ -126,8 +125,7 @@ local function showDetail(hero)
     view.setText(root, "Window/Detail/Def", "防御 " .. hero.def)
     view.setText(root, "Window/Detail/Speed", "速度 " .. hero.speed)
     view.setText(root, "Window/Detail/Desc", hero.desc or "")
-    local portrait = view.component(root, "Window/Detail/Portrait", "SkeletonAnimation")
-    if portrait and portrait.Skeleton then portrait.Skeleton:SetSkin(hero.quality >= 5 and "gold" or "default") end
+    view.dressFigure(view.component(root, "Window/Detail/Portrait", "SkeletonAnimation"), hero.quality)
     local name = view.component(root, "Window/Detail/Name", "Label")
     if name then name.Color = qualityColour(hero, "FF") end
     view.setText(root, "Window/Detail/Place/Label", slotOf(hero.tid) and "下阵" or "上阵")
