@@ -199,19 +199,7 @@ public sealed partial class ChatWindowTests : IDisposable
 
     private static double Bright(ImageResult image, int x0, int y0, int x1, int y1) => StandInRun.Bright(image, x0, y0, x1, y1);
 
-    private static int Changed(ImageResult a, ImageResult b, int x0, int y0, int x1, int y1)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var o = (y * a.Width + x) * 3;
-                if (Math.Abs(a.Data[o] - b.Data[o]) + Math.Abs(a.Data[o + 1] - b.Data[o + 1]) + Math.Abs(a.Data[o + 2] - b.Data[o + 2]) > 60) count++;
-            }
-        }
-        return count;
-    }
+    private static int Changed(ImageResult a, ImageResult b, int x0, int y0, int x1, int y1) => StandInRun.Changed(a, b, x0, y0, x1, y1);
 
     [GeneratedRegex(@"^Chat: voice recorded ([0-9a-f]{32}) \((\d+) s\)$")]
     private static partial Regex VoiceLine();
