@@ -6,9 +6,9 @@ namespace Shell.Ui;
 /// <summary>
 /// Pins its object, once at start, to a side, corner or the centre of a rectangle in its parent's space (the screen,
 /// a module, a popup or the parent's content, chosen by the derived class), plus <see cref="offset"/>; z is kept.
-/// Then it disables itself. Main thread only.
+/// Then it disables itself; when the window changes shape it is pinned again. Main thread only.
 /// </summary>
-public abstract class UIAnchor : Behaviour
+public abstract class UIAnchor : Behaviour, IScreenRefit
 {
     public enum Side
     {
@@ -35,30 +35,42 @@ public abstract class UIAnchor : Behaviour
     /// <summary>The rectangle to pin to, in the parent's space; none when there is nothing to pin to.</summary>
     protected abstract (Vector2 Min, Vector2 Max)? Area();
 
+    private bool mPinned;
+
+    public ScreenRefitStage Stage => ScreenRefitStage.Place;
+
     protected override void OnStart()
     {
-        Reposition();
+        Reposition(again: false);
+        mPinned = true;
         Enabled = false;
     }
 
-    private void Reposition()
+    /// <summary>Pins again to the rectangle as it is now; a coordinate the side keeps already holds its offset.</summary>
+    public void Refit()
+    {
+        if (mPinned) Reposition(again: true);
+    }
+
+    private void Reposition(bool again)
     {
         if (Area() is not var (min, max)) return;
         var p = Transform.LocalPosition;
+        var kept = again ? new Vector2(p.X, p.Y) : new Vector2(p.X + offset.X, p.Y + offset.Y);
         var x = side switch
         {
-            Side.BottomLeft or Side.Left or Side.TopLeft or Side.OnlyLeft => min.X,
-            Side.Top or Side.Bottom or Side.Center => (min.X + max.X) * 0.5f,
-            Side.TopRight or Side.Right or Side.BottomRight or Side.OnlyRight => max.X,
-            _ => p.X,
+            Side.BottomLeft or Side.Left or Side.TopLeft or Side.OnlyLeft => min.X + offset.X,
+            Side.Top or Side.Bottom or Side.Center => (min.X + max.X) * 0.5f + offset.X,
+            Side.TopRight or Side.Right or Side.BottomRight or Side.OnlyRight => max.X + offset.X,
+            _ => kept.X,
         };
         var y = side switch
         {
-            Side.BottomLeft or Side.BottomRight or Side.Bottom or Side.OnlyBottom => min.Y,
-            Side.Left or Side.Right or Side.Center => (min.Y + max.Y) * 0.5f,
-            Side.TopLeft or Side.Top or Side.TopRight or Side.OnlyTop => max.Y,
-            _ => p.Y,
+            Side.BottomLeft or Side.BottomRight or Side.Bottom or Side.OnlyBottom => min.Y + offset.Y,
+            Side.Left or Side.Right or Side.Center => (min.Y + max.Y) * 0.5f + offset.Y,
+            Side.TopLeft or Side.Top or Side.TopRight or Side.OnlyTop => max.Y + offset.Y,
+            _ => kept.Y,
         };
-        Transform.LocalPosition = new Vector3(x + offset.X, y + offset.Y, p.Z);
+        Transform.LocalPosition = new Vector3(x, y, p.Z);
     }
 }
