@@ -36,41 +36,48 @@ public abstract class UIAnchor : Behaviour, IScreenRefit
     protected abstract (Vector2 Min, Vector2 Max)? Area();
 
     private bool mPinned;
+    private Vector3 mShift;
 
     public ScreenRefitStage Stage => ScreenRefitStage.Place;
 
     protected override void OnStart()
     {
-        Reposition(again: false);
+        Pin();
         mPinned = true;
         Enabled = false;
     }
 
-    /// <summary>Pins again to the rectangle as it is now; a coordinate the side keeps already holds its offset.</summary>
+    /// <summary>
+    /// Pins again as if from where the object stood before it was first pinned (plus any move made since), so a
+    /// coordinate the side keeps gets its offset once and a bound anchor measures its parent as it did at start.
+    /// </summary>
     public void Refit()
     {
-        if (mPinned) Reposition(again: true);
+        if (!mPinned) return;
+        Transform.LocalPosition -= mShift;
+        Pin();
     }
 
-    private void Reposition(bool again)
+    private void Pin()
     {
-        if (Area() is not var (min, max)) return;
         var p = Transform.LocalPosition;
-        var kept = again ? new Vector2(p.X, p.Y) : new Vector2(p.X + offset.X, p.Y + offset.Y);
+        mShift = Vector3.Zero;
+        if (Area() is not var (min, max)) return;
         var x = side switch
         {
-            Side.BottomLeft or Side.Left or Side.TopLeft or Side.OnlyLeft => min.X + offset.X,
-            Side.Top or Side.Bottom or Side.Center => (min.X + max.X) * 0.5f + offset.X,
-            Side.TopRight or Side.Right or Side.BottomRight or Side.OnlyRight => max.X + offset.X,
-            _ => kept.X,
+            Side.BottomLeft or Side.Left or Side.TopLeft or Side.OnlyLeft => min.X,
+            Side.Top or Side.Bottom or Side.Center => (min.X + max.X) * 0.5f,
+            Side.TopRight or Side.Right or Side.BottomRight or Side.OnlyRight => max.X,
+            _ => p.X,
         };
         var y = side switch
         {
-            Side.BottomLeft or Side.BottomRight or Side.Bottom or Side.OnlyBottom => min.Y + offset.Y,
-            Side.Left or Side.Right or Side.Center => (min.Y + max.Y) * 0.5f + offset.Y,
-            Side.TopLeft or Side.Top or Side.TopRight or Side.OnlyTop => max.Y + offset.Y,
-            _ => kept.Y,
+            Side.BottomLeft or Side.BottomRight or Side.Bottom or Side.OnlyBottom => min.Y,
+            Side.Left or Side.Right or Side.Center => (min.Y + max.Y) * 0.5f,
+            Side.TopLeft or Side.Top or Side.TopRight or Side.OnlyTop => max.Y,
+            _ => p.Y,
         };
-        Transform.LocalPosition = new Vector3(x, y, p.Z);
+        Transform.LocalPosition = new Vector3(x + offset.X, y + offset.Y, p.Z);
+        mShift = Transform.LocalPosition - p;
     }
 }
