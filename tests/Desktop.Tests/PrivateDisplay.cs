@@ -11,12 +11,20 @@ internal sealed class PrivateDisplay : IDisposable
 {
     private readonly Process mServer;
 
+    private const string CoreFonts = "/usr/share/fonts/X11/misc";
+
     public static bool Available => File.Exists("/usr/bin/Xvfb");
 
     public PrivateDisplay(int width, int height)
     {
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        // the core fonts an input method's candidate window draws with
+        if (Directory.Exists(CoreFonts))
+        {
+            info.ArgumentList.Add("-fp");
+            info.ArgumentList.Add(CoreFonts + ",built-ins");
+        }
         mServer = Process.Start(info)!;
         mServer.ErrorDataReceived += (_, _) => { };
         mServer.BeginErrorReadLine();
