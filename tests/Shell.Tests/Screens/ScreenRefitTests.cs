@@ -235,4 +235,27 @@ public sealed class ScreenRefitTests : IDisposable
         Assert.Equal((1000f, 1000, 750), (Config.RealWidth, ScreenMeasure.Measured.Width, ScreenMeasure.Measured.Height));
         Assert.Equal(new Vector3(460, 345, 0), corner.LocalPosition);
     }
+
+    [Fact]
+    public void A_scaling_asked_again_with_other_settings_is_redone_with_those_settings_for_the_new_shape()
+    {
+        UIFullWidthAdjustor Scaled(string name)
+        {
+            var obj = UiFactory.AddChild(mScreens.Root!.Transform, name);
+            var adjustor = obj.AddComponent<UIFullWidthAdjustor>();
+            mScreens.Frames(1);
+            // the default aspect leaves a 16:9 window alone; 0 covers it by width
+            adjustor.aspect = 0f;
+            adjustor.ReStart();
+            return adjustor;
+        }
+
+        var early = Scaled("Early");
+        Assert.Equal(1.005f, early.Transform.LocalScale.X, 0.0001f);
+        Resize(1000, 750);
+        var fresh = Scaled("Fresh");
+        // both rules apply on a 4:3 window: (4/3) ÷ 1.777778 + 0.005, then (4/3) ÷ D + 0.005
+        Assert.Equal(0.755f * 0.7546f, fresh.Transform.LocalScale.X, 0.001f);
+        Assert.Equal(fresh.Transform.LocalScale.X, early.Transform.LocalScale.X, 0.00001f);
+    }
 }

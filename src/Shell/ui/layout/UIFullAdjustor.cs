@@ -15,11 +15,15 @@ public class UIFullAdjustor : UIScreenScaler
 
     protected override void OnStart() => ReStart();
 
-    protected override float Factor()
+    protected override Func<float> Rule()
     {
-        if (Config.Aspect <= ScreenFit.WideThreshold && !forceFull) return 1f;
-        var world = SceneObject.World;
-        var f = ScreenFit.WidthOverHeight(world) / ScreenFit.DesignAspect + ScreenFit.CoverMargin;
-        return f < 1f ? ScreenFit.HeightOverWidth(world) / ScreenFit.DesignAspectInverse + ScreenFit.CoverMargin : f;
+        var force = forceFull;
+        return () =>
+        {
+            if (Config.Aspect <= ScreenFit.WideThreshold && !force) return 1f;
+            var world = SceneObject.World;
+            var f = ScreenFit.WidthOverHeight(world) / ScreenFit.DesignAspect + ScreenFit.CoverMargin;
+            return f < 1f ? ScreenFit.HeightOverWidth(world) / ScreenFit.DesignAspectInverse + ScreenFit.CoverMargin : f;
+        };
     }
 }

@@ -5,9 +5,9 @@ public class UIFullDesignAdjustor : UIScreenScaler
 {
     protected override void OnStart() => ScaleOnce();
 
-    protected override float Factor()
+    protected override Func<float> Rule() => () =>
     {
         var a = ScreenFit.WidthOverHeight(SceneObject.World);
         return a > ScreenFit.DesignAspect ? a / ScreenFit.DesignAspect : ScreenFit.DesignAspect / a;
-    }
+    };
 }

@@ -15,10 +15,11 @@ public class UIFullHeightAdjustor : UIScreenScaler
 
     protected override void OnStart() => ReStart();
 
-    protected override float Factor()
+    protected override Func<float> Rule()
     {
-        if (aspect != 0f && aspect <= Config.Aspect) return 1f;
-        var over = aspect == 0f ? ScreenFit.DesignAspectInverse : aspect;
-        return ScreenFit.HeightOverWidth(SceneObject.World) / over + ScreenFit.CoverMargin;
+        var at = aspect;
+        return () => at != 0f && at <= Config.Aspect
+            ? 1f
+            : ScreenFit.HeightOverWidth(SceneObject.World) / (at == 0f ? ScreenFit.DesignAspectInverse : at) + ScreenFit.CoverMargin;
     }
 }

@@ -20,11 +20,14 @@ public class UIFullSpriteAdjustor : UIScreenScaler
         ScaleOnce();
     }
 
-    protected override float Factor()
+    protected override Func<float> Rule()
     {
-        if (SceneObject.GetComponent<Sprite>() is not { Width: > 0, Height: > 0 } sprite) return 1f;
-        var a = ScreenFit.WidthOverHeight(SceneObject.World);
+        var sprite = SceneObject.GetComponent<Sprite>()!;
         var s = (float)sprite.Width / sprite.Height;
-        return a > s ? a / s : s / a;
+        return () =>
+        {
+            var a = ScreenFit.WidthOverHeight(SceneObject.World);
+            return a > s ? a / s : s / a;
+        };
     }
 }

@@ -18,10 +18,11 @@ public class UIFullWidthAdjustor : UIScreenScaler
 
     protected override void OnStart() => ReStart();
 
-    protected override float Factor()
+    protected override Func<float> Rule()
     {
-        if (aspect != 0f && aspect <= Config.Aspect) return 1f;
-        var over = aspect == 0f ? ScreenFit.DesignAspect : aspect;
-        return ScreenFit.WidthOverHeight(SceneObject.World) / over + ScreenFit.CoverMargin;
+        var at = aspect;
+        return () => at != 0f && at <= Config.Aspect
+            ? 1f
+            : ScreenFit.WidthOverHeight(SceneObject.World) / (at == 0f ? ScreenFit.DesignAspect : at) + ScreenFit.CoverMargin;
     }
 }

@@ -4,34 +4,36 @@ namespace Shell.Ui;
 
 /// <summary>
 /// The base of the adjustors that scale their object by a factor of the screen's shape. Each scaling multiplies the
-/// object's scale as it is; when the window changes shape the factors already applied are swapped for the new
-/// shape's. Main thread only.
+/// object's scale as it is; when the window changes shape every scaling done so far is redone for the new shape,
+/// with the settings it was done with. Main thread only.
 /// </summary>
 public abstract class UIScreenScaler : Behaviour, IScreenRefit
 {
-    private float mFactor = 1f;
-    private int mTimes;
+    private readonly List<Func<float>> mDone = new();
+    private float mApplied = 1f;
 
     public ScreenRefitStage Stage => ScreenRefitStage.Scale;
 
-    /// <summary>The factor for the screen as measured now; 1 leaves the object alone.</summary>
-    protected abstract float Factor();
+    /// <summary>The factor with the settings as they are now, for the screen as measured when it is called; 1 leaves the object alone.</summary>
+    protected abstract Func<float> Rule();
 
-    /// <summary>Scales the object once more by the factor.</summary>
+    /// <summary>Scales the object once more, by the rule's factor for the screen as it is.</summary>
     protected void ScaleOnce()
     {
-        Refit();
-        mFactor = Factor();
-        mTimes++;
-        ScreenFit.Scale(Transform, mFactor);
+        var rule = Rule();
+        var f = rule();
+        mDone.Add(rule);
+        mApplied *= f;
+        ScreenFit.Scale(Transform, f);
     }
 
     public void Refit()
     {
-        if (mTimes == 0) return;
-        var next = Factor();
-        if (next == mFactor) return;
-        ScreenFit.Scale(Transform, MathF.Pow(next / mFactor, mTimes));
-        mFactor = next;
+        if (mDone.Count == 0) return;
+        var total = 1f;
+        foreach (var rule in mDone) total *= rule();
+        if (total == mApplied) return;
+        ScreenFit.Scale(Transform, total / mApplied);
+        mApplied = total;
     }
 }
