@@ -48,15 +48,7 @@ public class LoginWindowTestsOfCityAndPopupSizes
             Shot(run, "login-resized");
 
             // a new player, in the resized window
-            loginResized.Click("Login/Window/Account");
-            Pointer.Type("s" + Random.Shared.Next(100000, 999999));
-            loginResized.Click("Login/Window/Password");
-            Pointer.Type("pw1234");
-            loginResized.Click("Login/Window/Register");
-            run.WaitFor("注册返回: ok:", TimeSpan.FromSeconds(20));
-            loginResized.Click("Login/Window/Login");
-            run.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
-            Thread.Sleep(1000);
+            StandInRun.RegisterAndLogIn(run, loginResized);
             var create = ScreenLayout.Read(run, otherWidth, otherHeight);
             create.AssertFits("Create");
             create.Click("Create/Window/Name");

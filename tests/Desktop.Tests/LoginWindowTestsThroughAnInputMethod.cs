@@ -35,15 +35,7 @@ public class LoginWindowTestsThroughAnInputMethod
             Thread.Sleep(800);
             Pointer.Move(20, 20);
             var login = ScreenLayout.Read(run, 1334, 750);
-            login.Click("Login/Window/Account");
-            Pointer.Type("m" + Random.Shared.Next(100000, 999999));
-            login.Click("Login/Window/Password");
-            Pointer.Type("pw1234");
-            login.Click("Login/Window/Register");
-            run.WaitFor("注册返回: ok:", TimeSpan.FromSeconds(20));
-            login.Click("Login/Window/Login");
-            run.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
-            Thread.Sleep(1000);
+            StandInRun.RegisterAndLogIn(run, login);
 
             var create = ScreenLayout.Read(run, 1334, 750);
             create.Click("Create/Window/Name");
