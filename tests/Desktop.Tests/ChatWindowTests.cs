@@ -33,7 +33,10 @@ public sealed partial class ChatWindowTests : IDisposable
         Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
         var first = Environment.GetEnvironmentVariable("DISPLAY")!;
         using var servers = new FreePortStandIns(mFolder);
-        using var second = new SecondDisplay();
+        Assert.True(PrivateDisplay.Available, "Xvfb is missing (scripts/setup.sh installs it)");
+        using var second = new PrivateDisplay(1334, 750);
+        // Alice's window is on the tests' display; what Bob does names his
+        Pointer.Display = null;
         var tag = Random.Shared.Next(1000, 9999).ToString(CultureInfo.InvariantCulture);
         // character names take at most eight characters
         var (alice, bob) = ("Al" + tag, "Bo" + tag);
