@@ -15,6 +15,8 @@ public sealed record HostOptions
     public bool RealTime { get; init; } = true;
     /// <summary>Folder for the screenshots taken with F12; none turns the key off.</summary>
     public string? ScreenshotFolder { get; init; }
+    /// <summary>Called after each frame was presented (for frame logs).</summary>
+    public Action? FramePresented { get; init; }
 }
 
 /// <summary>
@@ -28,6 +30,9 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
     private bool mWasMinimized;
 
     public int FramesRun { get; private set; }
+
+    /// <summary>How long the last frame's present took: the swap (where a software rasteriser finishes drawing) and any pacing wait.</summary>
+    public TimeSpan LastPresentTime { get; private set; }
 
     public void Run()
     {
@@ -77,7 +82,10 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
         while (world.Services.TryTakeScreenshotRequest(out var shot)) SaveScreenshot(shot);
         if (options.ScreenshotPath is { } path && options.FrameLimit is { } limit && FramesRun >= limit)
             backend.SaveScreenshot(path);
+        var presentStart = Stopwatch.GetTimestamp();
         backend.Present();
+        LastPresentTime = Stopwatch.GetElapsedTime(presentStart);
+        options.FramePresented?.Invoke();
     }
 
     /// <summary>F11, or Alt with either Enter, as desktop games have it.</summary>

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Desktop.DevTools;
+
+namespace BattleBench;
+
+/// <summary>
+/// One battle in the shipped client's window (the Release client with run.sh's options) over the bench's stand-ins:
+/// a player's hand registers a fresh account, creates a character, puts all five starting heroes into the formation,
+/// saves it and fights the first stage, whose enemy line the bench's tables make five strong. The frames from the
+/// replay's first line to its last are taken from the client's frame log.
+/// </summary>
+internal static class BattleRun
+{
+    public const string Stage = "101";
+
+    public sealed record Result(IReadOnlyList<FrameLogEntry> Frames, string ReplayLine, string? Shot);
+
+    public static Result Play(Servers servers, IReadOnlyList<string> clientArgs, string? shotFolder)
+    {
+        var folder = Directory.CreateTempSubdirectory("battle-run-").FullName;
+        try
+        {
+            servers.Start(Path.Combine(folder, "standin-data"));
+            var frameLog = Path.Combine(folder, "frames.txt");
+            var info = new ProcessStartInfo("dotnet");
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--log", "--dev", "--app", servers.AppFolder,
+                         "--data", Path.Combine(folder, "data"), "--frames", "1000000", "--frame-log", frameLog })
+                info.ArgumentList.Add(a);
+            foreach (var a in clientArgs) info.ArgumentList.Add(a);
+            info.Environment["GAME_DEPLOYMENT_SETTINGS"] = servers.Settings;
+            using var run = new ClientOutput(info);
+            var (start, end, line) = Fight(run, shotFolder);
+            Thread.Sleep(1500); // the log is written about once a second
+            var frames = File.ReadLines(frameLog).Select(FrameLog.Parse).OfType<FrameLogEntry>()
+                .Where(f => f.UnixMs >= start && f.UnixMs <= end).ToList();
+            string? shot = null;
+            if (shotFolder is not null)
+            {
+                var shots = Path.Combine(folder, "data", "screenshots");
+                foreach (var file in Directory.Exists(shots) ? Directory.GetFiles(shots) : [])
+                    File.Copy(file, shot = Path.Combine(shotFolder, Path.GetFileName(file)), true);
+            }
+            return new Result(frames, line, shot);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static (double Start, double End, string Line) Fight(ClientOutput run, string? shotFolder)
+    {
+        var account = "b" + Random.Shared.Next(100000, 999999);
+        var hero = "Bench" + Random.Shared.Next(100, 999); // names keep eight letters
+        run.WaitFor("Login: shown", TimeSpan.FromMinutes(4));
+        run.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20));
+        Thread.Sleep(1000);
+        Xdo.Click(957, 285);
+        Xdo.Key("ctrl+a");
+        Xdo.Type(account);
+        Xdo.Click(957, 375);
+        Xdo.Type("pw1234");
+        Xdo.Click(767, 485);
+        run.WaitFor("注册返回: ok:" + account, TimeSpan.FromSeconds(20));
+        Xdo.Click(917, 571);
+        run.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
+        Thread.Sleep(1000);
+        Xdo.Click(717, 309);
+        Xdo.Type(hero);
+        Xdo.Click(667, 529);
+        run.WaitFor("City: " + hero + " entered the city", TimeSpan.FromSeconds(40));
+
+        Xdo.Click(1057, 693);
+        run.WaitFor("Heroes: 5 heroes, formation 1,2,3,0,0,0", TimeSpan.FromSeconds(10));
+        Thread.Sleep(500);
+        // cards 4 and 5 of the top row into slots 4 and 5
+        Xdo.Drag(757, 230, 742, 545);
+        run.WaitFor("formation 1,2,3,4,0,0", TimeSpan.FromSeconds(10));
+        Xdo.Drag(937, 230, 892, 545);
+        run.WaitFor("formation 1,2,3,4,5,0", TimeSpan.FromSeconds(10));
+        Xdo.Click(517, 645);
+        run.WaitFor("Heroes: 5 heroes, formation 1,2,3,4,5,0", TimeSpan.FromSeconds(10));
+
+        Xdo.Click(817, 645);
+        run.WaitFor("Campaign: shown", TimeSpan.FromSeconds(10));
+        Thread.Sleep(500);
+        Xdo.Click(387, 205);
+        var (start, _) = run.WaitFor("Battle: replay of ", TimeSpan.FromSeconds(10));
+        if (shotFolder is not null)
+        {
+            Thread.Sleep(4000);
+            Xdo.Key("F12");
+        }
+        var (end, line) = run.WaitFor("Battle: replay ended after ", TimeSpan.FromMinutes(5));
+        run.WaitFor("Campaign: stage " + Stage, TimeSpan.FromSeconds(10));
+        return (start, end, line);
+    }
+
+    /// <summary>The game's tables with the first stage's enemy line filled to five; the folder.</summary>
+    public static string FiveEnemyTables(string repo, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var name in new[] { "Hero", "Monster", "Level" })
+            File.Copy(Path.Combine(repo, "content", "xml", name + ".xml"), Path.Combine(folder, name + ".xml"));
+        var level = Path.Combine(folder, "Level.xml");
+        var text = File.ReadAllText(level);
+        var stage = new Regex("<data id=\"" + Stage + "\"([^>]*?)monster3=\"(\\d+)\"");
+        if (!stage.IsMatch(text)) throw new InvalidOperationException("stage " + Stage + " has no third enemy in " + level);
+        File.WriteAllText(level, stage.Replace(text, m => m.Value + " monster4=\"9004\" monster5=\"9005\"", 1));
+        return folder;
+    }
+}
