@@ -16,7 +16,7 @@ internal static class BattleRun
 
     public sealed record Result(IReadOnlyList<FrameLogEntry> Frames, string ReplayLine, string? Shot);
 
-    public static Result Play(Servers servers, IReadOnlyList<string> clientArgs, string? shotFolder)
+    public static Result Play(Servers servers, IReadOnlyList<string> clientArgs, string? shotFolder, string? keep, int number)
     {
         var folder = Directory.CreateTempSubdirectory("battle-run-").FullName;
         try
@@ -25,13 +25,19 @@ internal static class BattleRun
             var frameLog = Path.Combine(folder, "frames.txt");
             var info = new ProcessStartInfo("dotnet");
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--log", "--dev", "--app", servers.AppFolder,
-                         "--data", Path.Combine(folder, "data"), "--frames", "1000000", "--frame-log", frameLog })
+                         "--data", Path.Combine(folder, "data"), "--size", "1334x750", "--frames", "1000000", "--frame-log", frameLog })
                 info.ArgumentList.Add(a);
             foreach (var a in clientArgs) info.ArgumentList.Add(a);
             info.Environment["GAME_DEPLOYMENT_SETTINGS"] = servers.Settings;
             using var run = new ClientOutput(info);
             var (start, end, line) = Fight(run, shotFolder);
             Thread.Sleep(1500); // the log is written about once a second
+            if (keep is not null)
+            {
+                File.WriteAllLines(Path.Combine(keep, $"run{number}-client.txt"), run.Lines);
+                File.WriteAllLines(Path.Combine(keep, $"run{number}-frames.txt"), File.ReadLines(frameLog).Take(1).Concat(
+                    File.ReadLines(frameLog).Skip(1).Where(l => FrameLog.Parse(l) is { } f && f.UnixMs >= start && f.UnixMs <= end)));
+            }
             var frames = File.ReadLines(frameLog).Select(FrameLog.Parse).OfType<FrameLogEntry>()
                 .Where(f => f.UnixMs >= start && f.UnixMs <= end).ToList();
             string? shot = null;
@@ -39,7 +45,7 @@ internal static class BattleRun
             {
                 var shots = Path.Combine(folder, "data", "screenshots");
                 foreach (var file in Directory.Exists(shots) ? Directory.GetFiles(shots) : [])
-                    File.Copy(file, shot = Path.Combine(shotFolder, Path.GetFileName(file)), true);
+                    File.Copy(file, shot = Path.Combine(shotFolder, $"run{number}-{Path.GetFileName(file)}"), true);
             }
             return new Result(frames, line, shot);
         }

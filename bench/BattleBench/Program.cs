@@ -2,10 +2,10 @@ using System.Globalization;
 using BattleBench;
 using Desktop.DevTools;
 
-// dotnet run -c Release --project bench/BattleBench -- [runs] [--fps N] [--shots DIR] [--floor]
+// dotnet run -c Release --project bench/BattleBench -- [runs] [--fps N] [--shots DIR] [--keep DIR] [--floor]
 var runs = 3;
 var clientArgs = new List<string>();
-string? shots = null;
+string? shots = null, keep = null;
 var floorOnly = false;
 for (var i = 0; i < args.Length; i++)
 {
@@ -13,6 +13,7 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--fps": clientArgs.AddRange(["--fps", args[++i]]); break;
         case "--shots": shots = Path.GetFullPath(args[++i]); Directory.CreateDirectory(shots); break;
+        case "--keep": keep = Path.GetFullPath(args[++i]); Directory.CreateDirectory(keep); break;
         case "--floor": floorOnly = true; break;
         default: runs = int.Parse(args[i], CultureInfo.InvariantCulture); break;
     }
@@ -34,7 +35,7 @@ try
     var perRun = new List<Summary>();
     for (var r = 1; r <= runs; r++)
     {
-        var result = BattleRun.Play(servers, clientArgs, shots);
+        var result = BattleRun.Play(servers, clientArgs, shots, keep, r);
         var s = Summary.Of(result.Frames);
         perRun.Add(s);
         Console.WriteLine($"run {r}: {s}");
@@ -59,20 +60,25 @@ static string Repository()
 }
 
 /// <summary>The medians (and the interval's 90th percentile) of one battle's frames.</summary>
-internal sealed record Summary(int Frames, double Median, double P90, double Update, double Draw, double Submit, double Present, double DrawCalls, double Triangles)
+internal sealed record Summary(int Frames, double Median, double P90, double Update, double Draw, double Submit, double Present, double DrawCalls, double Triangles, double Fill)
 {
     public static Summary Of(IReadOnlyList<FrameLogEntry> f)
     {
         if (f.Count == 0) throw new InvalidOperationException("the frame log holds no frame of the battle");
         return new(f.Count, Percentile(f.Select(x => x.IntervalMs), 0.5), Percentile(f.Select(x => x.IntervalMs), 0.9),
             Percentile(f.Select(x => x.UpdateMs), 0.5), Percentile(f.Select(x => x.DrawMs), 0.5), Percentile(f.Select(x => x.SubmitMs), 0.5),
-            Percentile(f.Select(x => x.PresentMs), 0.5), Percentile(f.Select(x => (double)x.DrawCalls), 0.5), Percentile(f.Select(x => (double)x.Triangles), 0.5));
+            Percentile(f.Select(x => x.PresentMs), 0.5), Percentile(f.Select(x => (double)x.DrawCalls), 0.5), Percentile(f.Select(x => (double)x.Triangles), 0.5),
+            Percentile(f.Select(x => x.CoveredPixels / Screen), 0.5));
     }
 
     public static Summary MedianOf(IReadOnlyList<Summary> s) => new(
         (int)Percentile(s.Select(x => (double)x.Frames), 0.5), Percentile(s.Select(x => x.Median), 0.5), Percentile(s.Select(x => x.P90), 0.5),
         Percentile(s.Select(x => x.Update), 0.5), Percentile(s.Select(x => x.Draw), 0.5), Percentile(s.Select(x => x.Submit), 0.5),
-        Percentile(s.Select(x => x.Present), 0.5), Percentile(s.Select(x => x.DrawCalls), 0.5), Percentile(s.Select(x => x.Triangles), 0.5));
+        Percentile(s.Select(x => x.Present), 0.5), Percentile(s.Select(x => x.DrawCalls), 0.5), Percentile(s.Select(x => x.Triangles), 0.5),
+        Percentile(s.Select(x => x.Fill), 0.5));
+
+    /// <summary>The client's window in pixels (run at its default size).</summary>
+    private const double Screen = 1334.0 * 750;
 
     /// <summary>The nearest-rank percentile.</summary>
     public static double Percentile(IEnumerable<double> values, double share)
@@ -82,6 +88,6 @@ internal sealed record Summary(int Frames, double Median, double P90, double Upd
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "{0} frames; interval median {1:0.0} ms, p90 {2:0.0} ms; medians: update {3:0.00} ms, draw {4:0.00} ms (in GL calls {5:0.00}), present {6:0.00} ms; draw calls {7:0}, triangles {8:0}",
-        Frames, Median, P90, Update, Draw, Submit, Present, DrawCalls, Triangles);
+        "{0} frames; interval median {1:0.0} ms, p90 {2:0.0} ms; medians: update {3:0.00} ms, draw {4:0.00} ms (in GL calls {5:0.00}), present {6:0.00} ms; draw calls {7:0}, triangles {8:0}, fill {9:0.00} screens",
+        Frames, Median, P90, Update, Draw, Submit, Present, DrawCalls, Triangles, Fill);
 }

@@ -18,16 +18,19 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     private PixelRect? mScissor;
     private int mDrawCalls, mTriangles;
     private long mSubmitTicks;
+    private double mCovered;
 
     public int LastFrameDrawCalls { get; private set; }
     public int LastFrameTriangles { get; private set; }
     public TimeSpan LastFrameSubmitTime { get; private set; }
+    public long LastFrameCoveredPixels { get; private set; }
 
     public void BeginFrame(int width, int height)
     {
         mDrawCalls = 0;
         mTriangles = 0;
         mSubmitTicks = 0;
+        mCovered = 0;
         Raylib.BeginDrawing();
         // mirrored widgets (negative scale) flip their winding; nothing 2D should be culled
         Rlgl.DisableBackfaceCulling();
@@ -91,6 +94,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         }
         mStream!.Draw(vertices, indices);
         mSubmitTicks += Stopwatch.GetTimestamp() - start;
+        mCovered += Coverage.Area(vertices, indices);
         mDrawCalls++;
         mTriangles += indices.Length / 3;
     }
@@ -102,6 +106,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         LastFrameDrawCalls = mDrawCalls;
         LastFrameTriangles = mTriangles;
         LastFrameSubmitTime = Stopwatch.GetElapsedTime(0, mSubmitTicks);
+        LastFrameCoveredPixels = (long)mCovered;
     }
 
     /// <summary>

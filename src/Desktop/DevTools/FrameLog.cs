@@ -7,17 +7,17 @@ namespace Desktop.DevTools;
 
 /// <summary>One presented frame as the frame log writes it.</summary>
 public readonly record struct FrameLogEntry(
-    double UnixMs, double IntervalMs, double UpdateMs, double DrawMs, double SubmitMs, double PresentMs, int DrawCalls, int Triangles);
+    double UnixMs, double IntervalMs, double UpdateMs, double DrawMs, double SubmitMs, double PresentMs, int DrawCalls, int Triangles, long CoveredPixels);
 
 /// <summary>
 /// Writes every presented frame to a text file, one line each: when it ended (Unix milliseconds, so a driver can cut a
 /// stretch out by its own clock), the interval since the previous frame, update, draw (of which the graphics
-/// library's draw calls), present (swap and pacing wait), draw calls and triangles. Lines are formatted into a fixed
+/// library's draw calls), present (swap and pacing wait), draw calls, triangles and the pixels they cover. Lines are formatted into a fixed
 /// buffer and written about once a second, so a frame allocates nothing and a killed client loses at most a second.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "unix_ms interval_ms update_ms draw_ms submit_ms present_ms draw_calls triangles";
+    public const string Header = "unix_ms interval_ms update_ms draw_ms submit_ms present_ms draw_calls triangles covered_pixels";
     private const int LineBytes = 128;
     private readonly byte[] mBuffer = new byte[64 * LineBytes];
     private readonly FileStream mFile;
@@ -46,7 +46,8 @@ public sealed class FrameLog : IDisposable
             world.Device.LastFrameSubmitTime.TotalMilliseconds,
             host.LastPresentTime.TotalMilliseconds,
             world.Device.LastFrameDrawCalls,
-            world.Device.LastFrameTriangles);
+            world.Device.LastFrameTriangles,
+            world.Device.LastFrameCoveredPixels);
         mLast = now;
         mUsed += Format(entry, mBuffer.AsSpan(mUsed));
         if (mUsed > mBuffer.Length - LineBytes || Stopwatch.GetElapsedTime(mFlushed, now).TotalSeconds >= 1)
@@ -59,22 +60,22 @@ public sealed class FrameLog : IDisposable
     /// <summary>Writes one line, newline included, into <paramref name="to"/>; the bytes written.</summary>
     public static int Format(in FrameLogEntry e, Span<byte> to) =>
         System.Text.Unicode.Utf8.TryWrite(to, CultureInfo.InvariantCulture,
-            $"{e.UnixMs:0.000} {e.IntervalMs:0.000} {e.UpdateMs:0.000} {e.DrawMs:0.000} {e.SubmitMs:0.000} {e.PresentMs:0.000} {e.DrawCalls} {e.Triangles}\n",
+            $"{e.UnixMs:0.000} {e.IntervalMs:0.000} {e.UpdateMs:0.000} {e.DrawMs:0.000} {e.SubmitMs:0.000} {e.PresentMs:0.000} {e.DrawCalls} {e.Triangles} {e.CoveredPixels}\n",
             out var written) ? written : 0;
 
     /// <summary>Reads a line (without its newline) that <see cref="Format"/> wrote; none for the header or a line that is not one.</summary>
     public static FrameLogEntry? Parse(string line)
     {
         var f = line.Split(' ');
-        if (f.Length != 8) return null;
+        if (f.Length != 9) return null;
         var c = CultureInfo.InvariantCulture;
         var d = new double[6];
         for (var i = 0; i < 6; i++)
         {
             if (!double.TryParse(f[i], NumberStyles.Float, c, out d[i])) return null;
         }
-        if (!int.TryParse(f[6], c, out var calls) || !int.TryParse(f[7], c, out var triangles)) return null;
-        return new FrameLogEntry(d[0], d[1], d[2], d[3], d[4], d[5], calls, triangles);
+        if (!int.TryParse(f[6], c, out var calls) || !int.TryParse(f[7], c, out var triangles) || !long.TryParse(f[8], c, out var covered)) return null;
+        return new FrameLogEntry(d[0], d[1], d[2], d[3], d[4], d[5], calls, triangles, covered);
     }
 
     private void Flush()

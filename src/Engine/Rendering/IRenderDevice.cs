@@ -25,6 +25,11 @@ public interface IRenderDevice
     /// the rasteriser's vertex work and binning); none where nothing is drawn for real.
     /// </summary>
     TimeSpan LastFrameSubmitTime => TimeSpan.Zero;
+    /// <summary>
+    /// Pixels the last finished frame's triangles cover, counted again where they overlap (before scissors): the fill
+    /// a rasteriser works through.
+    /// </summary>
+    long LastFrameCoveredPixels { get; }
 }
 
 /// <summary>Something that draws each frame after the late hooks, such as the UI.</summary>
