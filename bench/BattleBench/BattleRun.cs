@@ -14,7 +14,7 @@ internal static class BattleRun
 {
     public const string Stage = "101";
 
-    public sealed record Result(IReadOnlyList<FrameLogEntry> Frames, string ReplayLine, string? Shot);
+    public sealed record Result(IReadOnlyList<FrameLogEntry> Frames, string ReplayLine, IReadOnlyList<string> Shots);
 
     public static Result Play(Servers servers, IReadOnlyList<string> clientArgs, string? shotFolder, string? keep, int number)
     {
@@ -40,14 +40,17 @@ internal static class BattleRun
             }
             var frames = File.ReadLines(frameLog).Select(FrameLog.Parse).OfType<FrameLogEntry>()
                 .Where(f => f.UnixMs >= start && f.UnixMs <= end).ToList();
-            string? shot = null;
-            if (shotFolder is not null)
+            var kept = new List<string>();
+            var shots = Path.Combine(folder, "data", "screenshots");
+            if (shotFolder is not null && Directory.Exists(shots))
             {
-                var shots = Path.Combine(folder, "data", "screenshots");
-                foreach (var file in Directory.Exists(shots) ? Directory.GetFiles(shots) : [])
-                    File.Copy(file, shot = Path.Combine(shotFolder, $"run{number}-{Path.GetFileName(file)}"), true);
+                foreach (var file in Directory.GetFiles(shots).Order())
+                {
+                    kept.Add(Path.Combine(shotFolder, $"run{number}-{Path.GetFileName(file)}"));
+                    File.Copy(file, kept[^1], true);
+                }
             }
-            return new Result(frames, line, shot);
+            return new Result(frames, line, kept);
         }
         finally
         {
@@ -100,6 +103,11 @@ internal static class BattleRun
         }
         var (end, line) = run.WaitFor("Battle: replay ended after ", TimeSpan.FromMinutes(5));
         run.WaitFor("Campaign: stage " + Stage, TimeSpan.FromSeconds(10));
+        if (shotFolder is not null)
+        {
+            Thread.Sleep(1000);
+            Xdo.Key("F12"); // the outcome over the stage list
+        }
         return (start, end, line);
     }
 

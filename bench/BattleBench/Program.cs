@@ -40,7 +40,7 @@ try
         perRun.Add(s);
         Console.WriteLine($"run {r}: {s}");
         Console.WriteLine("  client: " + result.ReplayLine[result.ReplayLine.IndexOf("Battle:", StringComparison.Ordinal)..]);
-        if (result.Shot is not null) Console.WriteLine("  screenshot: " + result.Shot);
+        foreach (var shot in result.Shots) Console.WriteLine("  screenshot: " + shot);
     }
     Console.WriteLine($"median of {runs} runs: " + Summary.MedianOf(perRun));
 }
