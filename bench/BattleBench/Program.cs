@@ -60,7 +60,7 @@ static string Repository()
 }
 
 /// <summary>The medians (and the interval's 90th percentile) of one battle's frames.</summary>
-internal sealed record Summary(int Frames, double Median, double P90, double Update, double Draw, double Submit, double Present, double DrawCalls, double Triangles, double Fill)
+internal sealed record Summary(int Frames, double Median, double P90, double Update, double Draw, double Submit, double Present, double DrawCalls, double Triangles, double Fill, double Allocated)
 {
     public static Summary Of(IReadOnlyList<FrameLogEntry> f)
     {
@@ -68,14 +68,14 @@ internal sealed record Summary(int Frames, double Median, double P90, double Upd
         return new(f.Count, Percentile(f.Select(x => x.IntervalMs), 0.5), Percentile(f.Select(x => x.IntervalMs), 0.9),
             Percentile(f.Select(x => x.UpdateMs), 0.5), Percentile(f.Select(x => x.DrawMs), 0.5), Percentile(f.Select(x => x.SubmitMs), 0.5),
             Percentile(f.Select(x => x.PresentMs), 0.5), Percentile(f.Select(x => (double)x.DrawCalls), 0.5), Percentile(f.Select(x => (double)x.Triangles), 0.5),
-            Percentile(f.Select(x => x.CoveredPixels / Screen), 0.5));
+            Percentile(f.Select(x => x.CoveredPixels / Screen), 0.5), f.Average(x => (double)x.AllocatedBytes));
     }
 
     public static Summary MedianOf(IReadOnlyList<Summary> s) => new(
         (int)Percentile(s.Select(x => (double)x.Frames), 0.5), Percentile(s.Select(x => x.Median), 0.5), Percentile(s.Select(x => x.P90), 0.5),
         Percentile(s.Select(x => x.Update), 0.5), Percentile(s.Select(x => x.Draw), 0.5), Percentile(s.Select(x => x.Submit), 0.5),
         Percentile(s.Select(x => x.Present), 0.5), Percentile(s.Select(x => x.DrawCalls), 0.5), Percentile(s.Select(x => x.Triangles), 0.5),
-        Percentile(s.Select(x => x.Fill), 0.5));
+        Percentile(s.Select(x => x.Fill), 0.5), Percentile(s.Select(x => x.Allocated), 0.5));
 
     /// <summary>The client's window in pixels (run at its default size).</summary>
     private const double Screen = 1334.0 * 750;
@@ -88,6 +88,6 @@ internal sealed record Summary(int Frames, double Median, double P90, double Upd
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "{0} frames; interval median {1:0.0} ms, p90 {2:0.0} ms; medians: update {3:0.00} ms, draw {4:0.00} ms (in GL calls {5:0.00}), present {6:0.00} ms; draw calls {7:0}, triangles {8:0}, fill {9:0.00} screens",
-        Frames, Median, P90, Update, Draw, Submit, Present, DrawCalls, Triangles, Fill);
+        "{0} frames; interval median {1:0.0} ms, p90 {2:0.0} ms; medians: update {3:0.00} ms, draw {4:0.00} ms (in GL calls {5:0.00}), present {6:0.00} ms; draw calls {7:0}, triangles {8:0}, fill {9:0.00} screens; {10:0} managed bytes allocated a frame (mean)",
+        Frames, Median, P90, Update, Draw, Submit, Present, DrawCalls, Triangles, Fill, Allocated);
 }

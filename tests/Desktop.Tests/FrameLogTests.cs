@@ -37,15 +37,15 @@ public sealed class FrameLogTests : IDisposable
 
     [Theory]
     [InlineData(FrameLog.Header)]
-    [InlineData("1.0 2.0 3.0 4.0 5.0 6.0 7 8")]
-    [InlineData("1.0 2.0 3.0 4.0 5.0 6.0 7 x 9")]
+    [InlineData("1.0 2.0 3.0 4.0 5.0 6.0 7 8 9")]
+    [InlineData("1.0 2.0 3.0 4.0 5.0 6.0 7 x 9 10")]
     [InlineData("")]
     public void A_header_or_torn_line_is_no_frame(string line) => Assert.Null(FrameLog.Parse(line));
 
     [Fact]
     public void A_formatted_frame_parses_to_the_same_values()
     {
-        var frame = new FrameLogEntry(1766660000123.5, 16.667, 0.125, 1.5, 0.75, 14.25, 14, 2880, 2_550_000);
+        var frame = new FrameLogEntry(1766660000123.5, 16.667, 0.125, 1.5, 0.75, 14.25, 14, 2880, 2_550_000, 4096);
         var buffer = new byte[256];
         var text = System.Text.Encoding.ASCII.GetString(buffer, 0, FrameLog.Format(frame, buffer));
         Assert.EndsWith("\n", text);
