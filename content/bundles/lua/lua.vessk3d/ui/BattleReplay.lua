@@ -119,9 +119,14 @@ local function tick(delta, unscaled)
     if not replay then return end
     replay.deltas[#replay.deltas + 1] = unscaled or delta
     replay.timer = replay.timer + delta * replay.speed
-    if replay.timer >= Step * DamageShown then clearDamage() end
+    -- once a frame: every call into the shell brings its path strings along
+    if replay.timer >= Step * DamageShown and not replay.damageCleared then
+        clearDamage()
+        replay.damageCleared = true
+    end
     if replay.timer < Step then return end
     replay.timer = 0
+    replay.damageCleared = false
     replay.index = replay.index + 1
     if replay.index > #replay.actions then
         print("Battle: replay ended after " .. #replay.actions .. " frames; window " .. frameTimes(replay.deltas))
