@@ -62,7 +62,7 @@ public sealed record LaunchOptions
                              program when it is there, else the program's folder)
           --languages CODES  run as a multi-language build offering these codes (e.g. zh,zhTW,en,fr)
           --msaa on|off      4x multisampling of the window (default: off)
-          --fps N            pace the window to N frames a second (default: 60; 0 runs unpaced)
+          --fps N            pace the frame loop to N frames a second (default: 60; 0 runs unpaced)
           --frame-log PATH   write every frame's interval, update/draw/present times, draw calls and triangles to PATH
           --gallery          show the widget gallery instead of the start scene
           --demo-alert       show the shell's alert over a stand-in module (templates from the data folder's resource tree)

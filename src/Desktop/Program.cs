@@ -73,7 +73,7 @@ using var frameLog = options.FrameLog is { } logPath ? new FrameLog(logPath) : n
 GameHost? host = null;
 host = new GameHost(world, backend, new HostOptions
 {
-    TargetFps = options.TargetFps == 0 ? 60 : options.TargetFps,
+    TargetFps = options.TargetFps,
     FramePresented = frameLog is null ? null : () => frameLog.Add(world, host!),
     FrameLimit = options.Frames,
     ScreenshotPath = options.Screenshot,

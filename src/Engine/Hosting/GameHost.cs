@@ -6,6 +6,7 @@ namespace Engine.Hosting;
 
 public sealed record HostOptions
 {
+    /// <summary>Frames a second a loop that does not pace itself waits for; 0 runs unpaced.</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>Stop after this many frames; none runs until the window closes.</summary>
     public int? FrameLimit { get; init; }
@@ -39,7 +40,8 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
         world.Services.CanCaptureScreen = backend.CanSaveScreenshots;
         world.Services.Clipboard = backend.Clipboard;
         world.Services.ClipboardReader = backend.ClipboardReader;
-        var frameSeconds = 1.0 / options.TargetFps;
+        // a fixed-delta loop still steps 60 frames a second of game time when unpaced
+        var frameSeconds = 1.0 / (options.TargetFps > 0 ? options.TargetFps : 60);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (!backend.CloseRequested && !world.QuitRequested)
@@ -51,7 +53,7 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
             RunOneFrame((float)delta);
 
             if (options.FrameLimit is { } limit && FramesRun >= limit) break;
-            if (!backend.PacesItself && options.RealTime) WaitUntil(clock, now + frameSeconds);
+            if (!backend.PacesItself && options.RealTime && options.TargetFps > 0) WaitUntil(clock, now + frameSeconds);
         }
         world.BroadcastQuit();
     }
