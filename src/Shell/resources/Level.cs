@@ -9,7 +9,7 @@ public sealed class Level
     public int power;
     public int energy;
     public float dropRate;
-    /// <summary>Monster ids of the enemy line, attributes monster1 to monster5 (0 for an empty place).</summary>
+    /// <summary>The enemy line, slot by slot, attributes monster1 to monster5; 0 leaves a slot empty.</summary>
     public int[] monster = new int[5];
     /// <summary>Reward item ids, attributes reward1 to reward3, with counts in rewardNum of the same index.</summary>
     public int[] reward = new int[3];
