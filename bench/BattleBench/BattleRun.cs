@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 using Desktop.DevTools;
 
 namespace BattleBench;
@@ -7,12 +6,12 @@ namespace BattleBench;
 /// <summary>
 /// One battle in the shipped client's window (the Release client with run.sh's options) over the bench's stand-ins:
 /// a player's hand registers a fresh account, creates a character, puts all five starting heroes into the formation,
-/// saves it and fights the first stage, whose enemy line the bench's tables make five strong. The frames from the
-/// replay's first line to its last are taken from the client's frame log.
+/// saves it, clears the first stage (its replay skipped) and fights the second, whose enemy line is five strong. The
+/// frames from that replay's first line to its last are taken from the client's frame log.
 /// </summary>
 internal static class BattleRun
 {
-    public const string Stage = "101";
+    public const string Stage = "102";
 
     public sealed record Result(IReadOnlyList<FrameLogEntry> Frames, string ReplayLine, IReadOnlyList<string> Shots);
 
@@ -83,19 +82,31 @@ internal static class BattleRun
         Xdo.Click(1057, 693);
         run.WaitFor("Heroes: 5 heroes, formation 1,2,3,0,0,0", TimeSpan.FromSeconds(10));
         Thread.Sleep(500);
-        // cards 4 and 5 of the top row into slots 4 and 5
-        Xdo.Drag(757, 230, 742, 545);
-        run.WaitFor("formation 1,2,3,4,0,0", TimeSpan.FromSeconds(10));
-        Xdo.Drag(937, 230, 892, 545);
-        run.WaitFor("formation 1,2,3,4,5,0", TimeSpan.FromSeconds(10));
+        // heroes 4 and 5 join the formation from their detail windows
+        foreach (var (x, y) in new[] { (397, 405), (577, 230) })
+        {
+            Xdo.Click(x, y);
+            Thread.Sleep(400);
+            Xdo.Click(557, 545);
+            Thread.Sleep(300);
+        }
         Xdo.Click(517, 645);
         run.WaitFor("Heroes: 5 heroes, formation 1,2,3,4,5,0", TimeSpan.FromSeconds(10));
 
         Xdo.Click(817, 645);
         run.WaitFor("Campaign: shown", TimeSpan.FromSeconds(10));
         Thread.Sleep(500);
+        // the first stage opens the second: its replay is skipped
         Xdo.Click(387, 205);
-        var (start, _) = run.WaitFor("Battle: replay of ", TimeSpan.FromSeconds(10));
+        run.WaitFor("Battle: replay of ", TimeSpan.FromSeconds(10));
+        Thread.Sleep(300);
+        Xdo.Click(1227, 645);
+        run.WaitFor("Campaign: stage 101 won", TimeSpan.FromSeconds(10));
+        Xdo.Click(667, 555);
+        Thread.Sleep(500);
+        Xdo.Click(387, 277);
+        var (start, opening) = run.WaitFor("Battle: replay of ", TimeSpan.FromSeconds(10), 2);
+        if (!opening.EndsWith(" 5 against 5", StringComparison.Ordinal)) throw new InvalidOperationException("not a battle of ten: " + opening);
         if (shotFolder is not null)
         {
             Thread.Sleep(4000);
@@ -109,19 +120,5 @@ internal static class BattleRun
             Xdo.Key("F12"); // the outcome over the stage list
         }
         return (start, end, line);
-    }
-
-    /// <summary>The game's tables with the first stage's enemy line filled to five; the folder.</summary>
-    public static string FiveEnemyTables(string repo, string folder)
-    {
-        Directory.CreateDirectory(folder);
-        foreach (var name in new[] { "Hero", "Monster", "Level" })
-            File.Copy(Path.Combine(repo, "content", "xml", name + ".xml"), Path.Combine(folder, name + ".xml"));
-        var level = Path.Combine(folder, "Level.xml");
-        var text = File.ReadAllText(level);
-        var stage = new Regex("<data id=\"" + Stage + "\"([^>]*?)monster3=\"(\\d+)\"");
-        if (!stage.IsMatch(text)) throw new InvalidOperationException("stage " + Stage + " has no third enemy in " + level);
-        File.WriteAllText(level, stage.Replace(text, m => m.Value + " monster4=\"9004\" monster5=\"9005\"", 1));
-        return folder;
     }
 }

@@ -24,18 +24,19 @@ internal sealed class ClientOutput : IDisposable
 
     public IEnumerable<string> Lines => mLines.Select(l => l.Text);
 
-    /// <summary>Waits for the first line holding <paramref name="text"/>; when it came (Unix ms) and the line.</summary>
-    public (double UnixMs, string Line) WaitFor(string text, TimeSpan limit)
+    /// <summary>Waits for the <paramref name="times"/>-th line holding <paramref name="text"/>; when it came (Unix ms) and the line.</summary>
+    public (double UnixMs, string Line) WaitFor(string text, TimeSpan limit, int times = 1)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
+            var seen = 0;
             foreach (var line in mLines)
             {
-                if (line.Text.Contains(text, StringComparison.Ordinal)) return line;
+                if (line.Text.Contains(text, StringComparison.Ordinal) && ++seen == times) return line;
             }
-            if (mProcess.HasExited) throw new InvalidOperationException($"the process ended before '{text}':\n" + Tail());
-            if (clock.Elapsed > limit) throw new TimeoutException($"no '{text}' within {limit}:\n" + Tail());
+            if (mProcess.HasExited) throw new InvalidOperationException($"the process ended before '{text}' ×{times}:\n" + Tail());
+            if (clock.Elapsed > limit) throw new TimeoutException($"no '{text}' ×{times} within {limit}:\n" + Tail());
             Thread.Sleep(20);
         }
     }

@@ -31,7 +31,7 @@ var repo = Repository();
 var work = Directory.CreateTempSubdirectory("battle-bench-").FullName;
 try
 {
-    using var servers = new Servers(repo, work, BattleRun.FiveEnemyTables(repo, Path.Combine(work, "tables")));
+    using var servers = new Servers(repo, work);
     var perRun = new List<Summary>();
     for (var r = 1; r <= runs; r++)
     {

@@ -13,7 +13,7 @@ internal sealed class Servers : IDisposable
 {
     private readonly List<Process> mStandIns = new();
 
-    public Servers(string repo, string folder, string tables)
+    public Servers(string repo, string folder)
     {
         var ports = new[] { "resources", "channels", "account", "game", "voice" }.ToDictionary(n => n, _ => FreePort());
         var result = new ContentBuilder(new BuildOptions
@@ -29,7 +29,7 @@ internal sealed class Servers : IDisposable
         Settings = Path.Combine(folder, "content", Shell.Core.DeploymentSettings.FileName);
         Publish = result.PublishFolder;
         Ports = ports;
-        Tables = tables;
+        Tables = Path.Combine(repo, "content", "xml"); // the rules read the tables the content build packs
         Folder = folder;
     }
 

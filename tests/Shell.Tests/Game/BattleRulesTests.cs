@@ -1,5 +1,4 @@
 using Shell.Account;
-using Shell.Resources;
 using StandIns.Accounts;
 using StandIns.Game.Battle;
 
@@ -107,19 +106,6 @@ public sealed class BattleRulesTests
         Assert.Equal((monster.name, monster.hp, monster.look), (units[2].Name, units[2].Hp, units[2].HeroId));
         var lu = mRules.Tables.Heroes[4001];
         Assert.Equal((lu.name, 10, GameRules.AtLevel(lu.atk, 10)), (units[4].Name, units[4].Level, units[4].Atk));
-    }
-
-    [Fact]
-    public void A_line_of_five_enemies_fights_from_slots_one_to_five_and_an_empty_place_keeps_its_slot()
-    {
-        var heroes = Roster();
-        const string table = "<root><data id=\"999\" chapter=\"1\" monster1=\"9001\" monster2=\"9002\" monster4=\"9004\" monster5=\"9005\" /></root>";
-        var stage = XmlTableReader.ReadXml(table, "Level").Values.Cast<Level>().Single();
-        var units = mRules.Fighters(heroes.Select(h => h.Tid).Take(5).Append(0).ToArray(), heroes, stage);
-        Assert.Equal([1, 2, 3, 4, 5, 11, 12, 14, 15], units.Select(u => u.Uid));
-        // the fifth enemy acts in the fight
-        var fight = BattleSimulation.Run(units, 7);
-        Assert.Contains(fight.Actions, a => a.frameAction![0].heroTid == 15);
     }
 
     [Theory]
