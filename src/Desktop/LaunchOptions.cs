@@ -26,6 +26,12 @@ public sealed record LaunchOptions
     /// <summary>4x multisampling: off by default, it triples the frame time under software GL (see --msaa).</summary>
     public bool Multisample { get; init; }
 
+    /// <summary>Writes every frame's timings and draw counts to this file (see <see cref="DevTools.FrameLog"/>).</summary>
+    public string? FrameLog { get; init; }
+
+    /// <summary>The frame rate the window is paced to; 0 runs unpaced (to see what a frame costs without the wait).</summary>
+    public int TargetFps { get; init; } = 60;
+
     /// <summary>The packaged application folder (Resources/, StreamingAssets/); none: <see cref="PackagedAppFolder"/>.</summary>
     public string? AppFolder { get; init; }
 
@@ -56,6 +62,8 @@ public sealed record LaunchOptions
                              program when it is there, else the program's folder)
           --languages CODES  run as a multi-language build offering these codes (e.g. zh,zhTW,en,fr)
           --msaa on|off      4x multisampling of the window (default: off)
+          --fps N            pace the frame loop to N frames a second (default: 60; 0 runs unpaced)
+          --frame-log PATH   write every frame's interval, update/draw/present times, draw calls and triangles to PATH
           --gallery          show the widget gallery instead of the start scene
           --demo-alert       show the shell's alert over a stand-in module (templates from the data folder's resource tree)
           --dev              development tools: F1 console (log filter, Lua prompt), F3 frame profiler, F6 layout report, script errors in the window
@@ -88,6 +96,8 @@ public sealed record LaunchOptions
                 "--dev" => options with { Dev = true },
                 "--watch" => options with { Watch = true, Dev = true },
                 "--msaa" => options with { Multisample = ParseSwitch(arg, Next()) },
+                "--fps" => options with { TargetFps = ParseCount(arg, Next()) },
+                "--frame-log" => options with { FrameLog = Next() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
@@ -116,6 +126,9 @@ public sealed record LaunchOptions
 
     private static int ParsePositive(string option, string value) =>
         int.TryParse(value, out var n) && n > 0 ? n : throw new ArgumentException($"{option} expects a positive number, got '{value}'.");
+
+    private static int ParseCount(string option, string value) =>
+        int.TryParse(value, out var n) && n >= 0 ? n : throw new ArgumentException($"{option} expects a number of 0 or more, got '{value}'.");
 
     // DoNotVerify: on a fresh account the folder may not exist yet, and the plain lookup then answers "" (the working folder)
     private static string DefaultDataFolder() =>

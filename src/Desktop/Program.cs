@@ -69,8 +69,12 @@ GalleryScene.Register(world);
 AlertDemoScene.Register(world);
 world.Scenes.LoadNow(options.Gallery ? GalleryScene.Name : options.DemoAlert ? AlertDemoScene.Name : SceneName.MAIN);
 
-var host = new GameHost(world, backend, new HostOptions
+using var frameLog = options.FrameLog is { } logPath ? new FrameLog(logPath) : null;
+GameHost? host = null;
+host = new GameHost(world, backend, new HostOptions
 {
+    TargetFps = options.TargetFps,
+    FramePresented = frameLog is null ? null : () => frameLog.Add(world, host!),
     FrameLimit = options.Frames,
     ScreenshotPath = options.Screenshot,
     ScreenshotFolder = Path.Combine(options.DataFolder, "screenshots"),
@@ -89,5 +93,5 @@ RaylibWindowBackend OpenWindow()
     // a smaller size asked for on the command line is kept (to try small windows); the user cannot drag below it
     var minimum = (Math.Min(WindowPlacement.MinimumWidth, width), Math.Min(WindowPlacement.MinimumHeight, height));
     var position = remembered is { } p ? (p.X, p.Y) : ((int, int)?)null;
-    return new RaylibWindowBackend(width, height, Config.AppName, 60, options.Multisample, position, minimum);
+    return new RaylibWindowBackend(width, height, Config.AppName, options.TargetFps, options.Multisample, position, minimum);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
@@ -16,14 +17,20 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     private int mBoundTexture = -1;
     private PixelRect? mScissor;
     private int mDrawCalls, mTriangles;
+    private long mSubmitTicks;
+    private double mCovered;
 
     public int LastFrameDrawCalls { get; private set; }
     public int LastFrameTriangles { get; private set; }
+    public TimeSpan LastFrameSubmitTime { get; private set; }
+    public long LastFrameCoveredPixels { get; private set; }
 
     public void BeginFrame(int width, int height)
     {
         mDrawCalls = 0;
         mTriangles = 0;
+        mSubmitTicks = 0;
+        mCovered = 0;
         Raylib.BeginDrawing();
         // mirrored widgets (negative scale) flip their winding; nothing 2D should be culled
         Rlgl.DisableBackfaceCulling();
@@ -77,6 +84,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
     {
         if (indices.Length < 3) return;
+        var start = Stopwatch.GetTimestamp();
         if (!mStateReady) EnterDrawingState();
         var id = texture.IsValid ? texture.Id : (int)Rlgl.GetTextureIdDefault();
         if (id != mBoundTexture)
@@ -85,6 +93,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
             mBoundTexture = id;
         }
         mStream!.Draw(vertices, indices);
+        mSubmitTicks += Stopwatch.GetTimestamp() - start;
+        mCovered += Coverage.Area(vertices, indices);
         mDrawCalls++;
         mTriangles += indices.Length / 3;
     }
@@ -95,6 +105,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         LeaveDrawingState();
         LastFrameDrawCalls = mDrawCalls;
         LastFrameTriangles = mTriangles;
+        LastFrameSubmitTime = Stopwatch.GetElapsedTime(0, mSubmitTicks);
+        LastFrameCoveredPixels = (long)mCovered;
     }
 
     /// <summary>

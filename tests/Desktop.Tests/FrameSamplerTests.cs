@@ -28,7 +28,7 @@ public sealed class FrameSamplerTests : IDisposable
     }
 
     [Fact]
-    public void A_sample_holds_the_last_frames_draw_calls_triangles_timings_allocations_and_bytes()
+    public void A_sample_holds_the_last_frames_draw_calls_triangles_fill_timings_allocations_and_bytes()
     {
         mWorld.Frame(1f / 60);
         NetCounters.AddSocketReceived(300);
@@ -37,7 +37,7 @@ public sealed class FrameSamplerTests : IDisposable
         var s = mSession.Samples.Latest;
 
         Assert.Equal(2, mSession.Samples.Count);
-        Assert.Equal((2, 3), (s.DrawCalls, s.Triangles));
+        Assert.Equal((2, 3, 150L), (s.DrawCalls, s.Triangles, s.CoveredPixels));
         Assert.Equal(1000.0 / 30, s.FrameMs, 1);
         Assert.True(s.DrawMs > 0 && s.UpdateMs > 0, $"update {s.UpdateMs} ms, draw {s.DrawMs} ms");
         // the renderer allocates 64 KiB a frame; other tests may move bytes meanwhile, never fewer
@@ -57,11 +57,11 @@ public sealed class FrameSamplerTests : IDisposable
         Assert.Equal(FrameSamples.Capacity + 4, ring.Latest.FrameMs);
     }
 
-    /// <summary>Two draw calls (one and two triangles) and a 64 KiB allocation every frame.</summary>
+    /// <summary>Two draw calls (one and two triangles of a 10-pixel square) and a 64 KiB allocation every frame.</summary>
     private sealed class TwoBatches : IFrameRenderer
     {
-        private static readonly Vertex2D[] Quad = [new(Vector2.Zero, Vector2.Zero, Color32.White), new(Vector2.UnitX, Vector2.Zero, Color32.White),
-            new(Vector2.One, Vector2.Zero, Color32.White), new(Vector2.UnitY, Vector2.Zero, Color32.White)];
+        private static readonly Vertex2D[] Quad = [new(Vector2.Zero, Vector2.Zero, Color32.White), new(new Vector2(10, 0), Vector2.Zero, Color32.White),
+            new(new Vector2(10, 10), Vector2.Zero, Color32.White), new(new Vector2(0, 10), Vector2.Zero, Color32.White)];
         public byte[] Garbage = [];
 
         public void Render(IRenderDevice device)

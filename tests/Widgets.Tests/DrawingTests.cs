@@ -20,6 +20,24 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_clear_widget_costs_no_fill_until_it_shows()
+    {
+        using var ui = new TestUi();
+        var a = ui.Panel("A", 1);
+        var blocker = ui.Sprite(a.Transform, "TouchBlocker", 1200, 600, 0);
+        blocker.Color = blocker.Color with { A = 0 };
+        ui.Sprite(a.Transform, "Shown", 10, 10, 1);
+        ui.Frames();
+        Assert.Equal(4, ui.Device.LastFrameGeometry.Single().Vertices.Length);
+        Assert.Equal(100, ui.Device.LastFrameCoveredPixels);
+
+        blocker.Color = blocker.Color with { A = 1 };
+        ui.Frames();
+        Assert.Equal(8, ui.Device.LastFrameGeometry.Single().Vertices.Length);
+        Assert.Equal(1200 * 600 + 100, ui.Device.LastFrameCoveredPixels);
+    }
+
+    [Fact]
     public void Unchanged_frames_rebuild_nothing_and_a_change_rebuilds_only_its_panel()
     {
         using var ui = new TestUi();

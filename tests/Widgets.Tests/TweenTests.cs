@@ -83,11 +83,14 @@ public class TweenTests
         fade.SetOnFinished(() => done++);
         ui.Frames(15, 1f / 60f);
         Assert.InRange(sprite.Alpha, 0.05f, 0.6f);
+        // the fading widget's vertices carry the alpha
+        var expected = (int)MathF.Round(255 * sprite.Alpha);
+        Assert.All(ui.Device.LastFrameGeometry.Single(d => d.Vertices.Length == 4).Vertices, v => Assert.InRange(v.Color.A, expected - 1, expected + 1));
         ui.Frames(30, 1f / 60f);
         Assert.Equal(0f, sprite.Alpha);
         Assert.Equal(1, done);
-        // the faded widget's vertices carry the alpha
-        Assert.All(ui.Device.LastFrameGeometry.Single(d => d.Vertices.Length == 4).Vertices, v => Assert.Equal(0, v.Color.A));
+        // faded out, it would change no pixel: it is no longer drawn
+        Assert.DoesNotContain(ui.Device.LastFrameGeometry, d => d.Vertices.Length == 4);
     }
 
     [Fact]

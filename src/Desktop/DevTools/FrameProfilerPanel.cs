@@ -9,7 +9,8 @@ namespace Desktop.DevTools;
 
 /// <summary>
 /// The frame profiler over the top-right corner (F3 opens and closes it): frame time with a graph of the last
-/// frames, the update/draw split, draw calls and triangles, Lua memory, managed bytes allocated per frame, socket and
+/// frames, the update/draw split (and the draw's time inside GL calls), draw calls, triangles and fill (covered pixels
+/// over the screen's), Lua memory, managed bytes allocated per frame, socket and
 /// HTTP bytes per second and the socket's queued events. Redrawn four times a second.
 /// </summary>
 public sealed class FrameProfilerPanel : Behaviour
@@ -56,19 +57,20 @@ public sealed class FrameProfilerPanel : Behaviour
     {
         var samples = Session.Samples;
         var s = samples.Latest;
-        double frame = 0, update = 0, draw = 0, socket = 0, http = 0, seconds = 0, allocated = 0;
+        double frame = 0, update = 0, draw = 0, submit = 0, socket = 0, http = 0, seconds = 0, allocated = 0;
         var recent = Math.Min(samples.Count, 30);
         for (var i = samples.Count - recent; i < samples.Count; i++)
         {
             var x = samples[i];
-            frame += x.FrameMs; update += x.UpdateMs; draw += x.DrawMs; allocated += x.AllocatedBytes;
+            frame += x.FrameMs; update += x.UpdateMs; draw += x.DrawMs; submit += x.SubmitMs; allocated += x.AllocatedBytes;
             socket += x.SocketBytes; http += x.HttpBytes; seconds += x.FrameMs / 1000.0;
         }
         var n = Math.Max(recent, 1);
         var c = CultureInfo.InvariantCulture;
         mLines[0] = string.Format(c, "frame {0:0.0} ms ({1:0} fps)", frame / n, frame > 0 ? 1000.0 * n / frame : 0);
-        mLines[1] = string.Format(c, "update {0:0.00} ms · draw {1:0.00} ms", update / n, draw / n);
-        mLines[2] = string.Format(c, "draw calls {0} · triangles {1}", s.DrawCalls, s.Triangles);
+        mLines[1] = string.Format(c, "update {0:0.00} ms · draw {1:0.00} ms (GL {2:0.00})", update / n, draw / n, submit / n);
+        var screen = Math.Max(1.0, (double)SceneObject.World.Screen.Width * SceneObject.World.Screen.Height);
+        mLines[2] = string.Format(c, "draw calls {0} · triangles {1} · fill {2:0.0}×", s.DrawCalls, s.Triangles, s.CoveredPixels / screen);
         mLines[3] = string.Format(c, "Lua memory {0:0.0} KiB", s.LuaKiB);
         mLines[4] = string.Format(c, "managed alloc {0:0.0} KiB/frame", allocated / n / 1024.0);
         mLines[5] = string.Format(c, "socket {0:0.0} KiB/s · HTTP {1:0.0} KiB/s", Rate(socket, seconds), Rate(http, seconds));

@@ -28,7 +28,9 @@ public sealed class FrameSampler : Behaviour
             allocated - mAllocated,
             socket - mSocket,
             http - mHttp,
-            SocketManager.QueuedEvents));
+            SocketManager.QueuedEvents,
+            world.Device.LastFrameSubmitTime.TotalMilliseconds,
+            world.Device.LastFrameCoveredPixels));
         mAllocated = allocated;
         mSocket = socket;
         mHttp = http;

@@ -3,7 +3,7 @@ namespace Desktop.DevTools;
 /// <summary>One frame as the profiler shows it.</summary>
 public readonly record struct FrameSample(
     double FrameMs, double UpdateMs, double DrawMs, int DrawCalls, int Triangles, double LuaKiB, long AllocatedBytes,
-    long SocketBytes, long HttpBytes, int SocketQueue);
+    long SocketBytes, long HttpBytes, int SocketQueue, double SubmitMs = 0, long CoveredPixels = 0);
 
 /// <summary>The newest frames, oldest first, in a fixed ring (taking a sample allocates nothing).</summary>
 public sealed class FrameSamples

@@ -6,6 +6,7 @@ namespace Engine.Hosting;
 
 public sealed record HostOptions
 {
+    /// <summary>Frames a second a loop that does not pace itself waits for; 0 runs unpaced.</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>Stop after this many frames; none runs until the window closes.</summary>
     public int? FrameLimit { get; init; }
@@ -15,6 +16,8 @@ public sealed record HostOptions
     public bool RealTime { get; init; } = true;
     /// <summary>Folder for the screenshots taken with F12; none turns the key off.</summary>
     public string? ScreenshotFolder { get; init; }
+    /// <summary>Called after each frame was presented (for frame logs).</summary>
+    public Action? FramePresented { get; init; }
 }
 
 /// <summary>
@@ -29,12 +32,16 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
 
     public int FramesRun { get; private set; }
 
+    /// <summary>How long the last frame's present took: the swap (where a software rasteriser finishes drawing) and any pacing wait.</summary>
+    public TimeSpan LastPresentTime { get; private set; }
+
     public void Run()
     {
         world.Services.CanCaptureScreen = backend.CanSaveScreenshots;
         world.Services.Clipboard = backend.Clipboard;
         world.Services.ClipboardReader = backend.ClipboardReader;
-        var frameSeconds = 1.0 / options.TargetFps;
+        // a fixed-delta loop still steps 60 frames a second of game time when unpaced
+        var frameSeconds = 1.0 / (options.TargetFps > 0 ? options.TargetFps : 60);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (!backend.CloseRequested && !world.QuitRequested)
@@ -46,7 +53,7 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
             RunOneFrame((float)delta);
 
             if (options.FrameLimit is { } limit && FramesRun >= limit) break;
-            if (!backend.PacesItself && options.RealTime) WaitUntil(clock, now + frameSeconds);
+            if (!backend.PacesItself && options.RealTime && options.TargetFps > 0) WaitUntil(clock, now + frameSeconds);
         }
         world.BroadcastQuit();
     }
@@ -77,7 +84,10 @@ public sealed class GameHost(World world, IWindowBackend backend, HostOptions op
         while (world.Services.TryTakeScreenshotRequest(out var shot)) SaveScreenshot(shot);
         if (options.ScreenshotPath is { } path && options.FrameLimit is { } limit && FramesRun >= limit)
             backend.SaveScreenshot(path);
+        var presentStart = Stopwatch.GetTimestamp();
         backend.Present();
+        LastPresentTime = Stopwatch.GetElapsedTime(presentStart);
+        options.FramePresented?.Invoke();
     }
 
     /// <summary>F11, or Alt with either Enter, as desktop games have it.</summary>

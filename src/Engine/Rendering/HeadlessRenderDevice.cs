@@ -15,6 +15,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
 
     public int LastFrameDrawCalls { get; private set; }
     public int LastFrameTriangles { get; private set; }
+    public long LastFrameCoveredPixels { get; private set; }
     public int TextureCount => mTextures.Count;
 
     /// <summary>Whether the texture was created here and not destroyed since.</summary>
@@ -27,11 +28,13 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     /// <summary>The draw calls of the last finished frame (empty unless <see cref="KeepGeometry"/>).</summary>
     public IReadOnlyList<RecordedDraw> LastFrameGeometry => mLastDraws;
     private int mTriangles;
+    private double mCovered;
 
     public void BeginFrame(int width, int height)
     {
         mDrawCalls = 0;
         mTriangles = 0;
+        mCovered = 0;
         mScissor = null;
         mDraws.Clear();
     }
@@ -55,6 +58,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     {
         mDrawCalls++;
         mTriangles += indices.Length / 3;
+        mCovered += Coverage.Area(vertices, indices);
         if (KeepGeometry) mDraws.Add(new RecordedDraw(texture, mScissor, vertices.ToArray(), indices.ToArray()));
     }
 
@@ -63,6 +67,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     {
         LastFrameDrawCalls = mDrawCalls;
         LastFrameTriangles = mTriangles;
+        LastFrameCoveredPixels = (long)mCovered;
         (mLastDraws, mDraws) = (mDraws, mLastDraws);
     }
 }

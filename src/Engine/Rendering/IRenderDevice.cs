@@ -20,6 +20,16 @@ public interface IRenderDevice
     int LastFrameDrawCalls { get; }
     /// <summary>Triangles drawn during the last finished frame.</summary>
     int LastFrameTriangles { get; }
+    /// <summary>
+    /// Time the last finished frame spent inside the graphics library's draw calls (under software GL this holds
+    /// the rasteriser's vertex work and binning); none where nothing is drawn for real.
+    /// </summary>
+    TimeSpan LastFrameSubmitTime => TimeSpan.Zero;
+    /// <summary>
+    /// Pixels the last finished frame's triangles cover, counted again where they overlap (before scissors): the fill
+    /// a rasteriser works through.
+    /// </summary>
+    long LastFrameCoveredPixels { get; }
 }
 
 /// <summary>Something that draws each frame after the late hooks, such as the UI.</summary>

@@ -50,8 +50,10 @@ public sealed partial class SceneHelper
     {
         var node = GetNode(start, subnode);
         if (node is null) return null;
-        foreach (var component in node.SceneObject.Components)
+        var components = node.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             var kind = component.GetType();
             if (!component.IsDestroyed && (kind.Name == type || kind.FullName == type)) return component;
         }

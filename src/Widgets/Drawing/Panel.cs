@@ -367,6 +367,8 @@ public class Panel : Behaviour
             {
                 var tex = textures[q];
                 var quad = verts.AsSpan(q * 4, 4);
+                // a clear quad changes no pixel but still costs its fill (touch blockers span whole windows)
+                if (IsClear(quad)) continue;
                 if (masked)
                 {
                     mMaskedPieces.Clear();
@@ -380,6 +382,9 @@ public class Panel : Behaviour
             }
         }
     }
+
+    private static bool IsClear(ReadOnlySpan<Vertex2D> quad) =>
+        quad[0].Color.A == 0 && quad[1].Color.A == 0 && quad[2].Color.A == 0 && quad[3].Color.A == 0;
 
     /// <summary>Adds one convex piece left by the masks, through the soft clip when the panel has one.</summary>
     private DrawBatch Emit(DrawBatch? batch, UiTexture? texture, Vertex2D[] piece, bool soft)

@@ -14,7 +14,9 @@ public sealed class Animation(string name, float duration, IReadOnlyList<Timelin
     public void Apply(Skeleton skeleton, float time, bool loop)
     {
         var t = AnimationTime(time, loop);
-        foreach (var timeline in Timelines) timeline.Apply(skeleton, t);
+        // indexed: a foreach over the interface boxes an enumerator on every pose
+        var timelines = Timelines;
+        for (var i = 0; i < timelines.Count; i++) timelines[i].Apply(skeleton, t);
     }
 
     /// <summary>Track time as time into the animation.</summary>
@@ -28,9 +30,10 @@ public sealed class Animation(string name, float duration, IReadOnlyList<Timelin
     /// <summary>Adds the events keyed inside <paramref name="window"/> to <paramref name="output"/>, in time order.</summary>
     public void CollectEvents(PassWindow window, List<SkeletonEvent> output)
     {
-        foreach (var e in Events)
+        var events = Events;
+        for (var i = 0; i < events.Count; i++)
         {
-            if (window.Contains(e.Time)) output.Add(e);
+            if (window.Contains(events[i].Time)) output.Add(events[i]);
         }
     }
 

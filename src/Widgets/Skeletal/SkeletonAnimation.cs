@@ -126,8 +126,10 @@ public class SkeletonAnimation : Widget
             ];
             mClipper.SetWindow(window);
         }
-        foreach (var slot in skeleton.DrawOrder)
+        var drawOrder = skeleton.DrawOrder;
+        for (var s = 0; s < drawOrder.Count; s++)
         {
+            var slot = drawOrder[s];
             switch (slot.Attachment)
             {
                 case RegionAttachment { Region: { } region } r:

@@ -49,7 +49,7 @@ public sealed class GameRules(GameTables tables, int rosterSize = 0)
         return placed.All(t => heroes.Any(h => h.Tid == t)) ? null : "阵容中有未拥有的武将";
     }
 
-    /// <summary>The player's units from the formation, then the stage's enemy line in slots 1 to 3.</summary>
+    /// <summary>The player's units from the formation, then the stage's enemy line in slots 1 to 5.</summary>
     public List<BattleUnit> Fighters(int[] form, IReadOnlyCollection<StoredHero> heroes, Level stage)
     {
         var units = new List<BattleUnit>();

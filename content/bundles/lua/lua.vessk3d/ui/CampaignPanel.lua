@@ -72,11 +72,21 @@ local function showResult(reply)
     print("Campaign: stage " .. tostring(reply.stage) .. (reply.win and " won" or " lost") .. " in " .. frames .. " frames, " .. #rewards .. " rewards")
 end
 
+-- The battle field covers the stage list; hidden meanwhile, the list costs no fill under it.
+local function showStageList(shown)
+    local list = view.find(root, "Window/Stages")
+    if list then list:SetActive(shown) end
+end
+
 local function onFight(reply)
     local ok, msg = network.Result(reply)
     if not ok then view.toast(msg) return end
     if not root then return end
-    BattleReplay.Start(root, reply, function() showResult(reply) end)
+    showStageList(false)
+    BattleReplay.Start(root, reply, function()
+        showStageList(true)
+        showResult(reply)
+    end)
     send(StagesKey)
 end
 
@@ -89,6 +99,7 @@ end
 function CampaignPanel.Open(go)
     root = go
     rewards = nil
+    showStageList(true)
     ScreenArt.Dress(go)
     view.onClick(go, "Window/Close", function() ModuleManager.Hide() end)
     for i = 1, Rows do
