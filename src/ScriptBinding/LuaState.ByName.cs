@@ -1,10 +1,87 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using ScriptBinding.Native;
 using static ScriptBinding.Native.LuaApi;
 
 namespace ScriptBinding;
 
 public sealed unsafe partial class LuaState
 {
+    /// <summary>The light userdata a by-name look-up closure returns when there is no such function; one address for the process.</summary>
+    internal static readonly nint NotFound = (nint)NativeMemory.Alloc(1);
+
+    // Under LuaJIT a call by name runs a prelude closure that looks the function up in Lua, where the trace compiler
+    // makes the look-up nearly free: about a third of the cost of the same look-up through the C API. PUC Lua runs
+    // that closure at twice the cost of the native look-up, and its tracebacks would show the closure's tail call,
+    // so there the look-up stays native.
+    private readonly bool mLookUpInLua = LuaLibrary.Interpreter == LuaInterpreter.LuaJit;
+
+    // the look-up closures by the caller's string objects (callers pass the same literals again and again) in front
+    // of the closures by name; a closure holds no function, so nothing here goes stale when scripts redefine one
+    private const int SiteSlots = 64;
+    private readonly Site[] mSites = new Site[SiteSlots];
+    private readonly Dictionary<(string Module, string Function, int Arguments), int> mSiteRefs = new();
+
+    private struct Site
+    {
+        public string? Module;
+        public string? Function;
+        public int Arguments;
+        public int Reference;
+    }
+
+    /// <summary>
+    /// Starts a call of the function <paramref name="function"/> of the global table <paramref name="module"/> with
+    /// <paramref name="arguments"/> arguments. Under LuaJIT the look-up runs with the call: it always begins, and
+    /// <see cref="IsNotFound"/> tells afterwards. Otherwise false, with nothing to dispose, when there is no such
+    /// function.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TryBeginCall(string module, string function, int arguments, out LuaCall call)
+    {
+        if (mLookUpInLua)
+        {
+            call = new LuaCall(this, SiteReference(module, function, arguments));
+            return true;
+        }
+        return TryBeginLookedUpCall(module, function, out call);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int SiteReference(string module, string function, int arguments)
+    {
+        ref var site = ref mSites[(Mix(module) * 31 + Mix(function) + arguments) & (SiteSlots - 1)];
+        if (ReferenceEquals(site.Function, function) && ReferenceEquals(site.Module, module) && site.Arguments == arguments) return site.Reference;
+        return NewSite(ref site, module, function, arguments);
+    }
+
+    // a few characters and the length: cheaper than hashing the text or the object, and it spreads call sites enough
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Mix(string text) => text.Length == 0 ? 0 : text.Length * 131 + text[0] * 37 + text[^1];
+
+    private int NewSite(ref Site site, string module, string function, int arguments)
+    {
+        if (!mSiteRefs.TryGetValue((module, function, arguments), out var reference))
+        {
+            using (var make = new LuaCall(this, mByNameRef))
+            {
+                LuaStack.Push(make.L, module);
+                LuaStack.Push(make.L, function);
+                lua_pushnumber(make.L, arguments);
+                make.Invoke(3, 1);
+                lua_pushvalue(make.L, make.Result(0));
+                reference = luaL_ref(make.L, LUA_REGISTRYINDEX);
+            }
+            mSiteRefs[(module, function, arguments)] = reference;
+        }
+        site = new Site { Module = module, Function = function, Arguments = arguments, Reference = reference };
+        return reference;
+    }
+
+    /// <summary>Whether the value at <paramref name="idx"/> is the answer of a look-up closure that found no function.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsNotFound(nint L, int idx) => lua_touserdata(L, idx) == (void*)NotFound;
+
     // registry references of the Lua strings of names pushed by PushCachedName, by LuaName.Id (0: none yet)
     private int[] mNameRefs = [];
 
@@ -24,21 +101,17 @@ public sealed unsafe partial class LuaState
         mNameRefs[name.Id] = reference;
     }
 
-    /// <summary>
-    /// Starts a call of the function <paramref name="function"/> of the global table <paramref name="module"/>. The
-    /// look-up is raw (no metamethods run, so nothing can raise outside a protected call); a table that inherits its
-    /// functions through <c>__index</c> is looked up again the protected way. False, with nothing to dispose, when
-    /// there is no such function.
-    /// </summary>
-    public bool TryBeginCall(LuaName module, LuaName function, out LuaCall call)
+    // The native look-up: raw (no metamethods run, so nothing can raise outside a protected call); a table that
+    // inherits its functions through __index is looked up again the protected way.
+    private bool TryBeginLookedUpCall(string module, string function, out LuaCall call)
     {
         call = new LuaCall(this);
         var L = call.L;
-        PushCachedName(L, module);
+        PushCachedName(L, LuaName.Of(module));
         lua_rawget(L, LUA_GLOBALSINDEX);
         if (lua_type(L, -1) == LUA_TTABLE)
         {
-            PushCachedName(L, function);
+            PushCachedName(L, LuaName.Of(function));
             lua_rawget(L, -2);
             if (lua_type(L, -1) == LUA_TFUNCTION)
             {
@@ -48,7 +121,7 @@ public sealed unsafe partial class LuaState
             }
         }
         lua_settop(L, call.HandlerIndex);
-        if (LookUpProtected(L, call.HandlerIndex, module.Text + "." + function.Text)) return true;
+        if (LookUpProtected(L, call.HandlerIndex, module + "." + function)) return true;
         call.Dispose();
         return false;
     }
@@ -67,66 +140,74 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>Every result of a finished call, converted; the shared empty array when there are none.</summary>
-    internal object?[] Results(in LuaCall call)
+    internal object?[] Results(in LuaCall call) => Results(call, call.ResultCount);
+
+    private object?[] Results(in LuaCall call, int n)
     {
-        var n = call.ResultCount;
         if (n == 0) return [];
         var results = new object?[n];
         for (var i = 0; i < n; i++) results[i] = ToObject(call.L, call.Result(i));
         return results;
     }
 
-    /// <summary>Calls <c>module.function()</c>; every result, or none when the function does not exist.</summary>
-    public object?[]? CallByName(LuaName module, LuaName function)
+    /// <summary>Every result of a finished call by name, converted; none when the look-up found no function.</summary>
+    private object?[]? FoundResults(in LuaCall call)
     {
-        if (!TryBeginCall(module, function, out var call)) return null;
+        var n = call.ResultCount;
+        return n > 0 && IsNotFound(call.L, call.Result(0)) ? null : Results(call, n);
+    }
+
+    /// <summary>Calls <c>module.function()</c>; every result, or none when the function does not exist.</summary>
+    public object?[]? CallByName(string module, string function)
+    {
+        if (!TryBeginCall(module, function, 0, out var call)) return null;
         using (call)
         {
             call.Invoke(0, LUA_MULTRET);
-            return Results(call);
+            return FoundResults(call);
         }
     }
 
-    /// <summary>As <see cref="CallByName(LuaName, LuaName)"/> with one argument; numbers, strings and booleans are pushed without allocation.</summary>
-    public object?[]? CallByName<T1>(LuaName module, LuaName function, T1 a1)
+    /// <summary>As <see cref="CallByName(string, string)"/> with one argument; numbers, strings and booleans are pushed without allocation.</summary>
+    public object?[]? CallByName<T1>(string module, string function, T1 a1)
     {
-        if (!TryBeginCall(module, function, out var call)) return null;
+        if (!TryBeginCall(module, function, 1, out var call)) return null;
         using (call)
         {
             PushArgument(call.L, a1);
             call.Invoke(1, LUA_MULTRET);
-            return Results(call);
+            return FoundResults(call);
         }
     }
 
-    public object?[]? CallByName<T1, T2>(LuaName module, LuaName function, T1 a1, T2 a2)
+    public object?[]? CallByName<T1, T2>(string module, string function, T1 a1, T2 a2)
     {
-        if (!TryBeginCall(module, function, out var call)) return null;
+        if (!TryBeginCall(module, function, 2, out var call)) return null;
         using (call)
         {
             PushArgument(call.L, a1);
             PushArgument(call.L, a2);
             call.Invoke(2, LUA_MULTRET);
-            return Results(call);
+            return FoundResults(call);
         }
     }
 
-    public object?[]? CallByName<T1, T2, T3>(LuaName module, LuaName function, T1 a1, T2 a2, T3 a3)
+    public object?[]? CallByName<T1, T2, T3>(string module, string function, T1 a1, T2 a2, T3 a3)
     {
-        if (!TryBeginCall(module, function, out var call)) return null;
+        if (!TryBeginCall(module, function, 3, out var call)) return null;
         using (call)
         {
             PushArgument(call.L, a1);
             PushArgument(call.L, a2);
             PushArgument(call.L, a3);
             call.Invoke(3, LUA_MULTRET);
-            return Results(call);
+            return FoundResults(call);
         }
     }
 
-    public object?[]? CallByName<T1, T2, T3, T4>(LuaName module, LuaName function, T1 a1, T2 a2, T3 a3, T4 a4)
+    public object?[]? CallByName<T1, T2, T3, T4>(string module, string function, T1 a1, T2 a2, T3 a3, T4 a4)
     {
-        if (!TryBeginCall(module, function, out var call)) return null;
+        if (!TryBeginCall(module, function, 4, out var call)) return null;
         using (call)
         {
             PushArgument(call.L, a1);
@@ -134,7 +215,7 @@ public sealed unsafe partial class LuaState
             PushArgument(call.L, a3);
             PushArgument(call.L, a4);
             call.Invoke(4, LUA_MULTRET);
-            return Results(call);
+            return FoundResults(call);
         }
     }
 
@@ -145,64 +226,60 @@ public sealed unsafe partial class LuaState
     /// a box: nothing or nil gives the default; any other value that is not a <typeparamref name="TResult"/> raises
     /// <see cref="LuaScriptException"/>. False, with the default, when there is no such function.
     /// </summary>
-    public bool TryCallByName<TResult>(LuaName module, LuaName function, out TResult? result)
+    public bool TryCallByName<TResult>(string module, string function, out TResult? result)
     {
         result = default;
-        if (!TryBeginCall(module, function, out var call)) return false;
+        if (!TryBeginCall(module, function, 0, out var call)) return false;
         using (call)
         {
             call.Invoke(0, 1);
-            result = ReadResult<TResult>(call, module, function);
-            return true;
+            return ReadResult(call, module, function, out result);
         }
     }
 
-    public bool TryCallByName<T1, TResult>(LuaName module, LuaName function, T1 a1, out TResult? result)
+    public bool TryCallByName<T1, TResult>(string module, string function, T1 a1, out TResult? result)
     {
         result = default;
-        if (!TryBeginCall(module, function, out var call)) return false;
+        if (!TryBeginCall(module, function, 1, out var call)) return false;
         using (call)
         {
             PushArgument(call.L, a1);
             call.Invoke(1, 1);
-            result = ReadResult<TResult>(call, module, function);
-            return true;
+            return ReadResult(call, module, function, out result);
         }
     }
 
-    public bool TryCallByName<T1, T2, TResult>(LuaName module, LuaName function, T1 a1, T2 a2, out TResult? result)
+    public bool TryCallByName<T1, T2, TResult>(string module, string function, T1 a1, T2 a2, out TResult? result)
     {
         result = default;
-        if (!TryBeginCall(module, function, out var call)) return false;
+        if (!TryBeginCall(module, function, 2, out var call)) return false;
         using (call)
         {
             PushArgument(call.L, a1);
             PushArgument(call.L, a2);
             call.Invoke(2, 1);
-            result = ReadResult<TResult>(call, module, function);
-            return true;
+            return ReadResult(call, module, function, out result);
         }
     }
 
-    public bool TryCallByName<T1, T2, T3, TResult>(LuaName module, LuaName function, T1 a1, T2 a2, T3 a3, out TResult? result)
+    public bool TryCallByName<T1, T2, T3, TResult>(string module, string function, T1 a1, T2 a2, T3 a3, out TResult? result)
     {
         result = default;
-        if (!TryBeginCall(module, function, out var call)) return false;
+        if (!TryBeginCall(module, function, 3, out var call)) return false;
         using (call)
         {
             PushArgument(call.L, a1);
             PushArgument(call.L, a2);
             PushArgument(call.L, a3);
             call.Invoke(3, 1);
-            result = ReadResult<TResult>(call, module, function);
-            return true;
+            return ReadResult(call, module, function, out result);
         }
     }
 
-    public bool TryCallByName<T1, T2, T3, T4, TResult>(LuaName module, LuaName function, T1 a1, T2 a2, T3 a3, T4 a4, out TResult? result)
+    public bool TryCallByName<T1, T2, T3, T4, TResult>(string module, string function, T1 a1, T2 a2, T3 a3, T4 a4, out TResult? result)
     {
         result = default;
-        if (!TryBeginCall(module, function, out var call)) return false;
+        if (!TryBeginCall(module, function, 4, out var call)) return false;
         using (call)
         {
             PushArgument(call.L, a1);
@@ -210,35 +287,51 @@ public sealed unsafe partial class LuaState
             PushArgument(call.L, a3);
             PushArgument(call.L, a4);
             call.Invoke(4, 1);
-            result = ReadResult<TResult>(call, module, function);
-            return true;
+            return ReadResult(call, module, function, out result);
         }
     }
 
+    // false when the look-up found no function; the marker is a light userdata, so only a look at the kind finds it
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private T? ReadResult<T>(in LuaCall call, LuaName module, LuaName function)
+    private bool ReadResult<T>(in LuaCall call, string module, string function, out T? result)
     {
         var L = call.L;
         var idx = call.Result(0);
+        result = default;
         if (typeof(T) == typeof(double) || typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T) == typeof(float))
         {
             // numbers (numeric strings convert, as in Lua) and nil; only a zero needs a look at the kind
             var v = lua_tonumber(L, idx);
-            if (v == 0 && lua_isnumber(L, idx) == 0 && lua_type(L, idx) is not (LUA_TNIL or LUA_TNONE)) throw WrongResult(L, idx, typeof(T), module, function);
-            return LuaStack.FromNumber<T>(v);
+            if (v == 0 && lua_isnumber(L, idx) == 0)
+            {
+                var kind = lua_type(L, idx);
+                if (kind == LUA_TLIGHTUSERDATA && IsNotFound(L, idx)) return false;
+                if (kind is not (LUA_TNIL or LUA_TNONE)) throw WrongResult(L, idx, typeof(T), module, function);
+            }
+            result = LuaStack.FromNumber<T>(v);
+            return true;
         }
         var type = lua_type(L, idx);
-        if (type is LUA_TNIL or LUA_TNONE) return default;
+        if (type is LUA_TNIL or LUA_TNONE) return true;
+        if (type == LUA_TLIGHTUSERDATA && IsNotFound(L, idx)) return false;
         if (typeof(T) == typeof(bool))
         {
-            if (type == LUA_TBOOLEAN) return LuaStack.To<T>(L, idx);
+            if (type == LUA_TBOOLEAN)
+            {
+                result = LuaStack.To<T>(L, idx);
+                return true;
+            }
         }
-        else if (Accepts(L, idx, typeof(T))) return (T?)ToObject(L, idx, typeof(T));
+        else if (Accepts(L, idx, typeof(T)))
+        {
+            result = (T?)ToObject(L, idx, typeof(T));
+            return true;
+        }
         throw WrongResult(L, idx, typeof(T), module, function);
     }
 
-    private LuaScriptException WrongResult(nint L, int idx, Type expected, LuaName module, LuaName function) =>
-        new($"{module.Text}.{function.Text} returned {DescribeValue(L, idx)} where {expected.Name} was expected", null, LUA_ERRRUN);
+    private LuaScriptException WrongResult(nint L, int idx, Type expected, string module, string function) =>
+        new($"{module}.{function} returned {DescribeValue(L, idx)} where {expected.Name} was expected", null, LUA_ERRRUN);
 
     // ---- arguments ----
 

@@ -281,6 +281,7 @@ public sealed unsafe partial class LuaState : IDisposable
     // ---- prelude ----
 
     private int mLookupRef;
+    private int mByNameRef;
     private int mIndexRef;
     private int mNewIndexRef;
     private int mDefineClassRef;
@@ -303,7 +304,8 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_pushcclosure(L, ObjectCallbacks.Gc, 0);
         lua_pushcclosure(L, ObjectCallbacks.ToText, 0);
         lua_pushcclosure(L, ObjectCallbacks.Equal, 0);
-        status = lua_pcall(L, 4, 1, 0);
+        lua_pushlightuserdata(L, (void*)NotFound);
+        status = lua_pcall(L, 5, 1, 0);
         if (status != 0) throw PopError(status);
         var t = lua_gettop(L);
         int Field(string key)
@@ -313,6 +315,7 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         HandlerRef = Field("handler");
         mLookupRef = Field("lookup");
+        mByNameRef = Field("byName");
         mIndexRef = Field("index");
         mNewIndexRef = Field("newindex");
         mDefineClassRef = Field("defineClass");
