@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using ScriptBinding.Native;
 using static ScriptBinding.Native.LuaApi;
 
 namespace ScriptBinding;
@@ -10,11 +9,21 @@ public sealed unsafe partial class LuaState
     /// <summary>The light userdata a by-name look-up closure returns when there is no such function; one address for the process.</summary>
     internal static readonly nint NotFound = (nint)NativeMemory.Alloc(1);
 
-    // Under LuaJIT a call by name runs a prelude closure that looks the function up in Lua, where the trace compiler
-    // makes the look-up nearly free: about a third of the cost of the same look-up through the C API. PUC Lua runs
-    // that closure at twice the cost of the native look-up, and its tracebacks would show the closure's tail call,
-    // so there the look-up stays native.
-    private readonly bool mLookUpInLua = LuaLibrary.Interpreter == LuaInterpreter.LuaJit;
+    // While LuaJIT's trace compiler runs, a call by name runs a prelude closure that looks the function up in Lua,
+    // where the compiled look-up costs about a third of the same look-up through the C API. Interpreted it costs
+    // more than the native look-up: PUC Lua (whose tracebacks would also show the closure's tail call) and a LuaJIT
+    // state whose compiler is off look the function up through the C API.
+    private bool mLookUpInLua;
+
+    internal static readonly nint CompilerOff = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnCompilerOff;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnCompilerOff(nint L)
+    {
+        // the compiler gives up only while script code runs, which is inside a call from this thread
+        if (tCurrent is { } state) state.mLookUpInLua = false;
+        return 0;
+    }
 
     // the look-up closures by the caller's string objects (callers pass the same literals again and again) in front
     // of the closures by name; a closure holds no function, so nothing here goes stale when scripts redefine one
@@ -32,9 +41,9 @@ public sealed unsafe partial class LuaState
 
     /// <summary>
     /// Starts a call of the function <paramref name="function"/> of the global table <paramref name="module"/> with
-    /// <paramref name="arguments"/> arguments. Under LuaJIT the look-up runs with the call: it always begins, and
-    /// <see cref="IsNotFound"/> tells afterwards. Otherwise false, with nothing to dispose, when there is no such
-    /// function.
+    /// <paramref name="arguments"/> arguments. When the look-up runs in Lua it runs with the call: the call always
+    /// begins, and <see cref="IsNotFound"/> tells afterwards. Otherwise false, with nothing to dispose, when there is
+    /// no such function.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool TryBeginCall(string module, string function, int arguments, out LuaCall call)

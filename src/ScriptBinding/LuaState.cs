@@ -305,7 +305,8 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_pushcclosure(L, ObjectCallbacks.ToText, 0);
         lua_pushcclosure(L, ObjectCallbacks.Equal, 0);
         lua_pushlightuserdata(L, (void*)NotFound);
-        status = lua_pcall(L, 5, 1, 0);
+        lua_pushcclosure(L, CompilerOff, 0);
+        status = lua_pcall(L, 6, 1, 0);
         if (status != 0) throw PopError(status);
         var t = lua_gettop(L);
         int Field(string key)
@@ -316,6 +317,9 @@ public sealed unsafe partial class LuaState : IDisposable
         HandlerRef = Field("handler");
         mLookupRef = Field("lookup");
         mByNameRef = Field("byName");
+        fixed (byte* k = "compiles\0"u8) lua_getfield(L, t, k);
+        mLookUpInLua = lua_toboolean(L, -1) != 0;
+        lua_settop(L, t);
         mIndexRef = Field("index");
         mNewIndexRef = Field("newindex");
         mDefineClassRef = Field("defineClass");

@@ -17,8 +17,7 @@ public class InterpreterTests
 
     private static string[] RunProbe(string interpreter, string code, bool crowd = false, bool byName = false)
     {
-        string[] arguments = crowd ? [ProbePath(), interpreter, "--crowd"] : byName ? [ProbePath(), interpreter, "--by-name"] : [ProbePath(), interpreter];
-        var start = new ProcessStartInfo("dotnet", arguments)
+        var start = new ProcessStartInfo("dotnet", [ProbePath(), interpreter, .. crowd ? ["--crowd"] : Array.Empty<string>(), .. byName ? ["--by-name"] : Array.Empty<string>()])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -80,12 +79,18 @@ public class InterpreterTests
     }
 
     [Theory]
-    [InlineData("luajit")]
-    [InlineData("lua5.1")]
-    public void CallsByNameFindTheFunctionOfTheMomentInBoth(string setting)
+    [InlineData("luajit", false)]
+    [InlineData("luajit", true)]
+    [InlineData("lua5.1", false)]
+    public void CallsByNameFindTheFunctionOfTheMomentInBoth(string setting, bool crowd)
     {
-        // LuaJIT looks the function up in a Lua closure, PUC Lua through the C API: the same answers
+        // compiling LuaJIT looks the function up in a Lua closure, PUC Lua through the C API, and a crowded LuaJIT
+        // switches from the one to the other when its hot loop finds no room for machine code: the same answers
         var lines = RunProbe(setting, """
+            Game = { Get = function(x) return x, 'one' end }
+            => Game Get
+            local s = 0
+            for i = 1, 200000 do s = s + i % 7 end
             Game = { Get = function(x) return x, 'one' end }
             => Game Get
             Game.Get = function(x) return x + 1 end
@@ -102,9 +107,9 @@ public class InterpreterTests
             Calc = { Fail = function(x) return deeper(x) end, Raise = function(x) error('calc broke ' .. x) end }
             => Calc Fail
             => Calc Raise
-            """, byName: true);
+            """, crowd, byName: true);
         Assert.Equal([
-            "Game.Get -> 1,one", "Game.Get -> 2", "Game.Get -> 3", "Game.Get missing", "Game.Get missing", "Outer.Inner.Get -> 4",
+            "Game.Get -> 1,one", "Game.Get -> 1,one", "Game.Get -> 2", "Game.Get -> 3", "Game.Get missing", "Game.Get missing", "Outer.Inner.Get -> 4",
             "Calc.Fail error as direct: probe.lua:1: attempt to index local 't' (a nil value)",
             "Calc.Raise error as direct: probe.lua:2: calc broke 1",
         ], lines[1..]);

@@ -1,6 +1,7 @@
 -- Runs once per state. Arguments: the failure marker that C# callbacks return instead of raising, the C#
--- metamethods shared by every exported object, and the marker a call by name returns when there is no function.
-local marker, gcObject, tostringObject, eqObject, notFound = ...
+-- metamethods shared by every exported object, the marker a call by name returns when there is no function, and
+-- the C# function told when the trace compiler is turned off.
+local marker, gcObject, tostringObject, eqObject, notFound, interpreted = ...
 local error, type, tostring, pairs, rawget, rawset, setmetatable, pcall = error, type, tostring, pairs, rawget, rawset, setmetatable, pcall
 local globals = _G
 local gmatch, traceback = string.gmatch, debug.traceback
@@ -11,7 +12,7 @@ local gmatch, traceback = string.gmatch, debug.traceback
 if jit and jit.attach then
   local off = jit.off
   jit.attach(function(what, _, _, _, reason)
-    if what == "abort" and reason == 27 then off() end
+    if what == "abort" and reason == 27 then off() interpreted() end
   end, "trace")
 end
 
@@ -202,5 +203,6 @@ local function newindex(t, k, v) t[k] = v end
 return {
   wrap = wrap, defineClass = defineClass, defineEnum = defineEnum, objectMeta = objectMeta,
   handler = handler, lookup = lookup, byName = byName, index = index, newindex = newindex,
+  compiles = jit ~= nil and (jit.status()),
   cache = setmetatable({}, { __mode = "v" }),
 }

@@ -3,13 +3,13 @@ using ScriptBinding.Native;
 
 // Runs the Lua code given on standard input with the interpreter named by the first argument and prints the
 // interpreter, then each result on its own line; a script error is printed as "error: " + message. A second
-// argument "--crowd" first leaves no room for machine code near the library. With "--by-name" instead, a line
+// argument "--crowd" first leaves no room for machine code near the library. With "--by-name", a line
 // "=> Module Function" of the input calls that function by name with the argument 1 between the chunks around it.
 LuaLibrary.Interpreter = args[0] == "lua5.1" ? LuaInterpreter.Lua51 : LuaInterpreter.LuaJit;
 using var state = new LuaState();
-if (args is [_, "--crowd"]) ScriptBench.JitRangeCrowd.Fill();
+if (args.Contains("--crowd")) ScriptBench.JitRangeCrowd.Fill();
 Console.WriteLine(LuaLibrary.Interpreter);
-if (args is [_, "--by-name"])
+if (args.Contains("--by-name"))
 {
     var chunk = new List<string>();
     foreach (var line in Console.In.ReadToEnd().Split('\n').Append("=>"))
