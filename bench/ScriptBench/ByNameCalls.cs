@@ -11,10 +11,11 @@ namespace ScriptBench;
 /// The shell's call of a script function by module and function name (<c>Util.CallMethod</c>) against the typed call
 /// of a held function reference, in one process through the real script host, alternating: rate ratio (typed time /
 /// by-name time inverted, so 0.5 means twice as slow) and managed bytes per call. The old untyped path is shown too.
+/// Crowded, no machine code finds room near the library and the state runs interpreted, as in a busy process.
 /// </summary>
 internal static class ByNameCalls
 {
-    public static int Run()
+    public static int Run(bool crowd)
     {
         var folder = Directory.CreateTempSubdirectory("by-name-bench-").FullName;
         try
@@ -23,6 +24,7 @@ internal static class ByNameCalls
             LuaManager.FileSourceFactory = () => new FolderLuaFileSource(folder);
             var host = new SceneObject(world, "Index").AddComponent<LuaManager>();
             ScriptManager.GetInstance().AddManager(ManagerName.Lua, host);
+            if (crowd) JitRangeCrowd.Fill();
             host.Lua!.DoString("Game = { Add = function(a, b) return a + b end, Tick = function(a, b, c, d) end }");
             using var add = host.Lua.GetFunction("Game.Add")!;
 
@@ -43,6 +45,8 @@ internal static class ByNameCalls
             Row("LuaManager.CallFunction, typed (2 numbers, no result)", n => { for (var i = 0; i < n; i++) host.CallFunction("Game.Tick", (double)i, 1.0); }, Typed);
             Row("LuaManager.TryCallFunction (2 numbers, one typed result)", n => { for (var i = 0; i < n; i++) host.TryCallFunction("Game.Add", (double)i, 1.0, out double _); }, Typed);
             Row("LuaManager.CallFunction, dotted name and argument array", Untyped, Typed);
+            Console.WriteLine();
+            Console.WriteLine("trace compiler on at the end: " + host.Lua.DoString("return jit.status()")[0]);
             host.Close();
             return 0;
         }

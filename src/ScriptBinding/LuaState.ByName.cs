@@ -25,19 +25,28 @@ public sealed unsafe partial class LuaState
         return 0;
     }
 
-    // the look-up closures by the caller's string objects (callers pass the same literals again and again) in front
-    // of the closures by name; a closure holds no function, so nothing here goes stale when scripts redefine one
-    private const int SiteSlots = 64;
-    private readonly Site[] mSites = new Site[SiteSlots];
-    private readonly Dictionary<(string Module, string Function, int Arguments), int> mSiteRefs = new();
+    // What a call by name needs of its module and function, made once per state: the look-up closure, or the Lua
+    // strings of the names for the native look-up. Nothing here holds a function, so nothing goes stale when scripts
+    // redefine one. The slots find a site by the caller's string objects (callers pass the same literals again and
+    // again), in front of the sites by name.
+    private sealed class Site
+    {
+        public int Closure; // registry references, 0 until made
+        public int ModuleName;
+        public int FunctionName;
+    }
 
-    private struct Site
+    private struct SiteSlot
     {
         public string? Module;
         public string? Function;
         public int Arguments;
-        public int Reference;
+        public Site Site;
     }
+
+    private const int SiteSlots = 64;
+    private readonly SiteSlot[] mSiteSlots = new SiteSlot[SiteSlots];
+    private readonly Dictionary<(string Module, string Function, int Arguments), Site> mSites = new();
 
     /// <summary>
     /// Starts a call of the function <paramref name="function"/> of the global table <paramref name="module"/> with
@@ -48,79 +57,71 @@ public sealed unsafe partial class LuaState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool TryBeginCall(string module, string function, int arguments, out LuaCall call)
     {
+        var site = SiteOf(module, function, arguments);
         if (mLookUpInLua)
         {
-            call = new LuaCall(this, SiteReference(module, function, arguments));
+            call = new LuaCall(this, site.Closure != 0 ? site.Closure : MakeClosure(site, module, function, arguments));
             return true;
         }
-        return TryBeginLookedUpCall(module, function, out call);
+        return TryBeginLookedUpCall(site, module, function, out call);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int SiteReference(string module, string function, int arguments)
+    private Site SiteOf(string module, string function, int arguments)
     {
-        ref var site = ref mSites[(Mix(module) * 31 + Mix(function) + arguments) & (SiteSlots - 1)];
-        if (ReferenceEquals(site.Function, function) && ReferenceEquals(site.Module, module) && site.Arguments == arguments) return site.Reference;
-        return NewSite(ref site, module, function, arguments);
+        ref var slot = ref mSiteSlots[(Mix(module) * 31 + Mix(function) + arguments) & (SiteSlots - 1)];
+        if (ReferenceEquals(slot.Function, function) && ReferenceEquals(slot.Module, module) && slot.Arguments == arguments) return slot.Site;
+        return FillSlot(ref slot, module, function, arguments);
     }
 
     // a few characters and the length: cheaper than hashing the text or the object, and it spreads call sites enough
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Mix(string text) => text.Length == 0 ? 0 : text.Length * 131 + text[0] * 37 + text[^1];
 
-    private int NewSite(ref Site site, string module, string function, int arguments)
+    private Site FillSlot(ref SiteSlot slot, string module, string function, int arguments)
     {
-        if (!mSiteRefs.TryGetValue((module, function, arguments), out var reference))
-        {
-            using (var make = new LuaCall(this, mByNameRef))
-            {
-                LuaStack.Push(make.L, module);
-                LuaStack.Push(make.L, function);
-                lua_pushnumber(make.L, arguments);
-                make.Invoke(3, 1);
-                lua_pushvalue(make.L, make.Result(0));
-                reference = luaL_ref(make.L, LUA_REGISTRYINDEX);
-            }
-            mSiteRefs[(module, function, arguments)] = reference;
-        }
-        site = new Site { Module = module, Function = function, Arguments = arguments, Reference = reference };
-        return reference;
+        if (!mSites.TryGetValue((module, function, arguments), out var site)) mSites[(module, function, arguments)] = site = new Site();
+        slot = new SiteSlot { Module = module, Function = function, Arguments = arguments, Site = site };
+        return site;
+    }
+
+    private int MakeClosure(Site site, string module, string function, int arguments)
+    {
+        using var make = new LuaCall(this, mByNameRef);
+        LuaStack.Push(make.L, module);
+        LuaStack.Push(make.L, function);
+        lua_pushnumber(make.L, arguments);
+        make.Invoke(3, 1);
+        lua_pushvalue(make.L, make.Result(0));
+        return site.Closure = luaL_ref(make.L, LUA_REGISTRYINDEX);
+    }
+
+    private int MakeName(nint L, string name)
+    {
+        LuaStack.Push(L, name);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
     /// <summary>Whether the value at <paramref name="idx"/> is the answer of a look-up closure that found no function.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsNotFound(nint L, int idx) => lua_touserdata(L, idx) == (void*)NotFound;
 
-    // registry references of the Lua strings of names pushed by PushCachedName, by LuaName.Id (0: none yet)
-    private int[] mNameRefs = [];
-
-    /// <summary>Pushes <paramref name="name"/> as a Lua string made once per state: no hashing or allocation after the first push.</summary>
-    private void PushCachedName(nint L, LuaName name)
-    {
-        var refs = mNameRefs;
-        if ((uint)name.Id < (uint)refs.Length && refs[name.Id] != 0)
-        {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, refs[name.Id]);
-            return;
-        }
-        LuaStack.Push(L, name);
-        lua_pushvalue(L, -1);
-        var reference = luaL_ref(L, LUA_REGISTRYINDEX);
-        if (name.Id >= refs.Length) Array.Resize(ref mNameRefs, Math.Max(name.Id + 1, refs.Length * 2));
-        mNameRefs[name.Id] = reference;
-    }
-
     // The native look-up: raw (no metamethods run, so nothing can raise outside a protected call); a table that
     // inherits its functions through __index is looked up again the protected way.
-    private bool TryBeginLookedUpCall(string module, string function, out LuaCall call)
+    private bool TryBeginLookedUpCall(Site site, string module, string function, out LuaCall call)
     {
         call = new LuaCall(this);
         var L = call.L;
-        PushCachedName(L, LuaName.Of(module));
+        if (site.ModuleName == 0)
+        {
+            site.ModuleName = MakeName(L, module);
+            site.FunctionName = MakeName(L, function);
+        }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, site.ModuleName);
         lua_rawget(L, LUA_GLOBALSINDEX);
         if (lua_type(L, -1) == LUA_TTABLE)
         {
-            PushCachedName(L, LuaName.Of(function));
+            lua_rawgeti(L, LUA_REGISTRYINDEX, site.FunctionName);
             lua_rawget(L, -2);
             if (lua_type(L, -1) == LUA_TFUNCTION)
             {
