@@ -17,6 +17,12 @@ internal static class ByNameCalls
 {
     public static int Run(bool crowd)
     {
+        if (crowd)
+        {
+            // the first state loads the library; the room near it is taken before the host's state makes machine code
+            new LuaState().Dispose();
+            Console.WriteLine($"reserved {JitRangeCrowd.Fill() / 1024} KB near the LuaJIT library");
+        }
         var folder = Directory.CreateTempSubdirectory("by-name-bench-").FullName;
         try
         {
@@ -24,7 +30,6 @@ internal static class ByNameCalls
             LuaManager.FileSourceFactory = () => new FolderLuaFileSource(folder);
             var host = new SceneObject(world, "Index").AddComponent<LuaManager>();
             ScriptManager.GetInstance().AddManager(ManagerName.Lua, host);
-            if (crowd) JitRangeCrowd.Fill();
             host.Lua!.DoString("Game = { Add = function(a, b) return a + b end, Tick = function(a, b, c, d) end }");
             using var add = host.Lua.GetFunction("Game.Add")!;
 

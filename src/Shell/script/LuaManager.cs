@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 using ScriptBinding;
 using Shell.Core;
@@ -113,13 +114,21 @@ public sealed class LuaManager : Behaviour, IScriptHost
     // dotted names split once into module and function: "a.b.c" is the function "c" of "a.b", which the raw look-up
     // misses and the path look-up finds. The same two strings come back for a name, as the state's cache of look-up
     // closures goes by the string objects first. The host is used on its own thread only.
+    // The last splits by the caller's string object come first: cheaper than hashing the text.
     private readonly Dictionary<string, (string Module, string Function)> mPaths = new();
+    private readonly (string? Dotted, string Module, string Function)[] mRecentPaths = new (string?, string, string)[32];
 
     private (string Module, string Function) Split(string dotted)
     {
-        if (mPaths.TryGetValue(dotted, out var split)) return split;
-        var dot = dotted.LastIndexOf('.');
-        return mPaths[dotted] = dot < 0 ? ("_G", dotted) : (dotted[..dot], dotted[(dot + 1)..]);
+        ref var recent = ref mRecentPaths[RuntimeHelpers.GetHashCode(dotted) & (mRecentPaths.Length - 1)];
+        if (ReferenceEquals(recent.Dotted, dotted)) return (recent.Module, recent.Function);
+        if (!mPaths.TryGetValue(dotted, out var split))
+        {
+            var dot = dotted.LastIndexOf('.');
+            mPaths[dotted] = split = dot < 0 ? ("_G", dotted) : (dotted[..dot], dotted[(dot + 1)..]);
+        }
+        recent = (dotted, split.Module, split.Function);
+        return split;
     }
 
     /// <summary>Typed forms of <see cref="CallFunction(string, object?[])"/> for up to four arguments, without allocating for numbers, strings and booleans.</summary>
