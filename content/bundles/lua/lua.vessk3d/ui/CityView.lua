@@ -2,6 +2,8 @@
 -- scripts own. The shell's city controller keeps the city open underneath those modules.
 local view = require "ui/view"
 local MessageKey = require "tables/LuaMessageEvent"
+local chat = require "ui/chat"
+local reminder = require "ui/signreminder"
 
 local CityView = {}
 
@@ -47,7 +49,10 @@ function CityView.Show()
     view.onClick(go, "Bottom/Attribute", open(ModuleName.Attribute))
     view.onClick(go, "Bottom/Sign", open(ModuleName.Sign))
     view.onClick(go, "Bottom/Heroes", open(ModuleName.Heroes))
+    view.onClick(go, "Bottom/Chat", open(ModuleName.Chat))
     showUser()
+    reminder.Schedule()
+    chat.Start()
     print("City: " .. GlobalModel.GetUser().nickname .. " entered the city")
 end
 
