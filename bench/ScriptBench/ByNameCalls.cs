@@ -11,11 +11,18 @@ namespace ScriptBench;
 /// The shell's call of a script function by module and function name (<c>Util.CallMethod</c>) against the typed call
 /// of a held function reference, in one process through the real script host, alternating: rate ratio (typed time /
 /// by-name time inverted, so 0.5 means twice as slow) and managed bytes per call. The old untyped path is shown too.
+/// Crowded, no machine code finds room near the library and the state runs interpreted, as in a busy process.
 /// </summary>
 internal static class ByNameCalls
 {
-    public static int Run()
+    public static int Run(bool crowd)
     {
+        if (crowd)
+        {
+            // the first state loads the library; the room near it is taken before the host's state makes machine code
+            new LuaState().Dispose();
+            Console.WriteLine($"reserved {JitRangeCrowd.Fill() / 1024} KB near the LuaJIT library");
+        }
         var folder = Directory.CreateTempSubdirectory("by-name-bench-").FullName;
         try
         {
@@ -43,6 +50,8 @@ internal static class ByNameCalls
             Row("LuaManager.CallFunction, typed (2 numbers, no result)", n => { for (var i = 0; i < n; i++) host.CallFunction("Game.Tick", (double)i, 1.0); }, Typed);
             Row("LuaManager.TryCallFunction (2 numbers, one typed result)", n => { for (var i = 0; i < n; i++) host.TryCallFunction("Game.Add", (double)i, 1.0, out double _); }, Typed);
             Row("LuaManager.CallFunction, dotted name and argument array", Untyped, Typed);
+            Console.WriteLine();
+            Console.WriteLine("trace compiler on at the end: " + host.Lua.DoString("return jit.status()")[0]);
             host.Close();
             return 0;
         }

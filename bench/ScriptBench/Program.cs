@@ -14,7 +14,7 @@ var bridges = new Dictionary<string, Func<IBridge>>
     ["moonsharp"] = () => new MoonSharpBridge(),
 };
 
-if (args is ["--by-name"]) return ByNameCalls.Run();
+if (args is ["--by-name"] or ["--by-name", "--crowd"]) return ByNameCalls.Run(crowd: args is [_, "--crowd"]);
 
 // ours against the bare callbacks in one process (both LuaJIT), alternating, for a ratio the machine's load
 // does not skew

@@ -281,6 +281,7 @@ public sealed unsafe partial class LuaState : IDisposable
     // ---- prelude ----
 
     private int mLookupRef;
+    private int mByNameRef;
     private int mIndexRef;
     private int mNewIndexRef;
     private int mDefineClassRef;
@@ -303,7 +304,9 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_pushcclosure(L, ObjectCallbacks.Gc, 0);
         lua_pushcclosure(L, ObjectCallbacks.ToText, 0);
         lua_pushcclosure(L, ObjectCallbacks.Equal, 0);
-        status = lua_pcall(L, 4, 1, 0);
+        lua_pushlightuserdata(L, (void*)NotFound);
+        lua_pushcclosure(L, CompilerOff, 0);
+        status = lua_pcall(L, 6, 1, 0);
         if (status != 0) throw PopError(status);
         var t = lua_gettop(L);
         int Field(string key)
@@ -313,6 +316,10 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         HandlerRef = Field("handler");
         mLookupRef = Field("lookup");
+        mByNameRef = Field("byName");
+        fixed (byte* k = "compiles\0"u8) lua_getfield(L, t, k);
+        mLookUpInLua = lua_toboolean(L, -1) != 0;
+        lua_settop(L, t);
         mIndexRef = Field("index");
         mNewIndexRef = Field("newindex");
         mDefineClassRef = Field("defineClass");

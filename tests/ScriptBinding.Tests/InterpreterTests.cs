@@ -15,9 +15,9 @@ public class InterpreterTests
         return Path.Combine(project, "Probe", "bin", configuration, framework, "ScriptProbe.dll");
     }
 
-    private static string[] RunProbe(string interpreter, string code, bool crowd = false)
+    private static string[] RunProbe(string interpreter, string code, bool crowd = false, bool byName = false)
     {
-        var start = new ProcessStartInfo("dotnet", crowd ? [ProbePath(), interpreter, "--crowd"] : [ProbePath(), interpreter])
+        var start = new ProcessStartInfo("dotnet", [ProbePath(), interpreter, .. crowd ? ["--crowd"] : Array.Empty<string>(), .. byName ? ["--by-name"] : Array.Empty<string>()])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -76,5 +76,42 @@ public class InterpreterTests
     {
         var lines = RunProbe(setting, "local t = nil\nreturn t.x");
         Assert.StartsWith("error: chunk:2:", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("luajit", false)]
+    [InlineData("luajit", true)]
+    [InlineData("lua5.1", false)]
+    public void CallsByNameFindTheFunctionOfTheMomentInBoth(string setting, bool crowd)
+    {
+        // compiling LuaJIT looks the function up in a Lua closure, PUC Lua through the C API, and a crowded LuaJIT
+        // switches from the one to the other when its hot loop finds no room for machine code: the same answers
+        var lines = RunProbe(setting, """
+            Game = { Get = function(x) return x, 'one' end }
+            => Game Get
+            local s = 0
+            for i = 1, 200000 do s = s + i % 7 end
+            Game = { Get = function(x) return x, 'one' end }
+            => Game Get
+            Game.Get = function(x) return x + 1 end
+            => Game Get
+            Game = setmetatable({}, { __index = { Get = function(x) return x + 2 end } })
+            => Game Get
+            Game = { Get = 5 }
+            => Game Get
+            Game = nil
+            => Game Get
+            Outer = { Inner = { Get = function(x) return x + 3 end } }
+            => Outer.Inner Get
+            local function deeper(x) local t = nil return t.field + x end
+            Calc = { Fail = function(x) return deeper(x) end, Raise = function(x) error('calc broke ' .. x) end }
+            => Calc Fail
+            => Calc Raise
+            """, crowd, byName: true);
+        Assert.Equal([
+            "Game.Get -> 1,one", "Game.Get -> 1,one", "Game.Get -> 2", "Game.Get -> 3", "Game.Get missing", "Game.Get missing", "Outer.Inner.Get -> 4",
+            "Calc.Fail error as direct: probe.lua:1: attempt to index local 't' (a nil value)",
+            "Calc.Raise error as direct: probe.lua:2: calc broke 1",
+        ], lines[1..]);
     }
 }

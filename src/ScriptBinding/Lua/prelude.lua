@@ -1,7 +1,9 @@
--- Runs once per state. Arguments: the failure marker that C# callbacks return instead of raising, and the
--- C# metamethods shared by every exported object.
-local marker, gcObject, tostringObject, eqObject = ...
-local error, type, tostring, pairs, rawset, setmetatable = error, type, tostring, pairs, rawset, setmetatable
+-- Runs once per state. Arguments: the failure marker that C# callbacks return instead of raising, the C#
+-- metamethods shared by every exported object, the marker a call by name returns when there is no function, and
+-- the C# function told when the trace compiler is turned off.
+local marker, gcObject, tostringObject, eqObject, notFound, interpreted = ...
+local error, type, tostring, pairs, rawget, rawset, setmetatable, pcall = error, type, tostring, pairs, rawget, rawset, setmetatable, pcall
+local globals = _G
 local gmatch, traceback = string.gmatch, debug.traceback
 
 -- LuaJIT places machine code within ±2 GB of its library, where a .NET process reserves most of the room. When no
@@ -10,7 +12,7 @@ local gmatch, traceback = string.gmatch, debug.traceback
 if jit and jit.attach then
   local off = jit.off
   jit.attach(function(what, _, _, _, reason)
-    if what == "abort" and reason == 27 then off() end
+    if what == "abort" and reason == 27 then off() interpreted() end
   end, "trace")
 end
 
@@ -165,11 +167,42 @@ local function lookup(path)
   return v
 end
 
+-- A call by name from C# runs one of these closures, made once per module, function and argument count. Each call
+-- looks the function up again, so a redefined one is the one called: raw first (no metamethod runs), then by the
+-- path look-up, which reaches inherited functions and treats its errors as "not found". The function runs as a
+-- tail call, which leaves no frame of the closure in a traceback.
+local function find(m, f, path)
+  local t = rawget(globals, m)
+  if type(t) == "table" then
+    local fn = rawget(t, f)
+    if type(fn) == "function" then return fn end
+  end
+  local ok, fn = pcall(lookup, path)
+  if ok and type(fn) == "function" then return fn end
+end
+
+local function byName(m, f, n)
+  local path = m .. "." .. f
+  if n == 0 then
+    return function() local fn = find(m, f, path) if fn then return fn() end return notFound end
+  elseif n == 1 then
+    return function(a) local fn = find(m, f, path) if fn then return fn(a) end return notFound end
+  elseif n == 2 then
+    return function(a, b) local fn = find(m, f, path) if fn then return fn(a, b) end return notFound end
+  elseif n == 3 then
+    return function(a, b, c) local fn = find(m, f, path) if fn then return fn(a, b, c) end return notFound end
+  elseif n == 4 then
+    return function(a, b, c, d) local fn = find(m, f, path) if fn then return fn(a, b, c, d) end return notFound end
+  end
+  error("calls by name take at most four arguments")
+end
+
 local function index(t, k) return t[k] end
 local function newindex(t, k, v) t[k] = v end
 
 return {
   wrap = wrap, defineClass = defineClass, defineEnum = defineEnum, objectMeta = objectMeta,
-  handler = handler, lookup = lookup, index = index, newindex = newindex,
+  handler = handler, lookup = lookup, byName = byName, index = index, newindex = newindex,
+  compiles = jit ~= nil and (jit.status()),
   cache = setmetatable({}, { __mode = "v" }),
 }

@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 using ScriptBinding;
 using Shell.Core;
@@ -112,14 +112,24 @@ public sealed class LuaManager : Behaviour, IScriptHost
     }
 
     // dotted names split once into module and function: "a.b.c" is the function "c" of "a.b", which the raw look-up
-    // misses and the protected path look-up finds
-    private static readonly ConcurrentDictionary<LuaName, (LuaName Module, LuaName Function)> mPaths = new();
+    // misses and the path look-up finds. The same two strings come back for a name, as the state's cache of look-up
+    // closures goes by the string objects first. The host is used on its own thread only.
+    // The last splits by the caller's string object come first: cheaper than hashing the text.
+    private readonly Dictionary<string, (string Module, string Function)> mPaths = new();
+    private readonly (string? Dotted, string Module, string Function)[] mRecentPaths = new (string?, string, string)[32];
 
-    private static (LuaName Module, LuaName Function) Split(string dotted) => mPaths.GetOrAdd(LuaName.Of(dotted), static name =>
+    private (string Module, string Function) Split(string dotted)
     {
-        var dot = name.Text.LastIndexOf('.');
-        return dot < 0 ? (LuaName.Of("_G"), name) : (LuaName.Of(name.Text[..dot]), LuaName.Of(name.Text[(dot + 1)..]));
-    });
+        ref var recent = ref mRecentPaths[RuntimeHelpers.GetHashCode(dotted) & (mRecentPaths.Length - 1)];
+        if (ReferenceEquals(recent.Dotted, dotted)) return (recent.Module, recent.Function);
+        if (!mPaths.TryGetValue(dotted, out var split))
+        {
+            var dot = dotted.LastIndexOf('.');
+            mPaths[dotted] = split = dot < 0 ? ("_G", dotted) : (dotted[..dot], dotted[(dot + 1)..]);
+        }
+        recent = (dotted, split.Module, split.Function);
+        return split;
+    }
 
     /// <summary>Typed forms of <see cref="CallFunction(string, object?[])"/> for up to four arguments, without allocating for numbers, strings and booleans.</summary>
     public object?[]? CallFunction<T1>(string funcName, T1 a1) => Split(funcName) is var (m, f) ? Found(mLua?.CallByName(m, f, a1), m, f) : null;
@@ -134,19 +144,19 @@ public sealed class LuaManager : Behaviour, IScriptHost
 
     /// <summary>Calls <c>module.func()</c> by cached names; all its results, or none when it is missing or the state is closed.</summary>
     public object?[]? CallMethod(string module, string func) =>
-        Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func)), module, func);
+        Found(mLua?.CallByName(module, func), module, func);
 
     public object?[]? CallMethod<T1>(string module, string func, T1 a1) =>
-        Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1), module, func);
+        Found(mLua?.CallByName(module, func, a1), module, func);
 
     public object?[]? CallMethod<T1, T2>(string module, string func, T1 a1, T2 a2) =>
-        Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1, a2), module, func);
+        Found(mLua?.CallByName(module, func, a1, a2), module, func);
 
     public object?[]? CallMethod<T1, T2, T3>(string module, string func, T1 a1, T2 a2, T3 a3) =>
-        Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3), module, func);
+        Found(mLua?.CallByName(module, func, a1, a2, a3), module, func);
 
     public object?[]? CallMethod<T1, T2, T3, T4>(string module, string func, T1 a1, T2 a2, T3 a3, T4 a4) =>
-        Found(mLua?.CallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3, a4), module, func);
+        Found(mLua?.CallByName(module, func, a1, a2, a3, a4), module, func);
 
     /// <summary>
     /// Calls <c>module.func()</c> by cached names and reads its first result as <typeparamref name="TResult"/> without
@@ -156,31 +166,31 @@ public sealed class LuaManager : Behaviour, IScriptHost
     public bool TryCallMethod<TResult>(string module, string func, out TResult? result)
     {
         result = default;
-        return mLua is { } lua && Found(lua.TryCallByName(LuaName.Of(module), LuaName.Of(func), out result), module, func);
+        return mLua is { } lua && Found(lua.TryCallByName(module, func, out result), module, func);
     }
 
     public bool TryCallMethod<T1, TResult>(string module, string func, T1 a1, out TResult? result)
     {
         result = default;
-        return mLua is { } lua && Found(lua.TryCallByName(LuaName.Of(module), LuaName.Of(func), a1, out result), module, func);
+        return mLua is { } lua && Found(lua.TryCallByName(module, func, a1, out result), module, func);
     }
 
     public bool TryCallMethod<T1, T2, TResult>(string module, string func, T1 a1, T2 a2, out TResult? result)
     {
         result = default;
-        return mLua is { } lua && Found(lua.TryCallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, out result), module, func);
+        return mLua is { } lua && Found(lua.TryCallByName(module, func, a1, a2, out result), module, func);
     }
 
     public bool TryCallMethod<T1, T2, T3, TResult>(string module, string func, T1 a1, T2 a2, T3 a3, out TResult? result)
     {
         result = default;
-        return mLua is { } lua && Found(lua.TryCallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3, out result), module, func);
+        return mLua is { } lua && Found(lua.TryCallByName(module, func, a1, a2, a3, out result), module, func);
     }
 
     public bool TryCallMethod<T1, T2, T3, T4, TResult>(string module, string func, T1 a1, T2 a2, T3 a3, T4 a4, out TResult? result)
     {
         result = default;
-        return mLua is { } lua && Found(lua.TryCallByName(LuaName.Of(module), LuaName.Of(func), a1, a2, a3, a4, out result), module, func);
+        return mLua is { } lua && Found(lua.TryCallByName(module, func, a1, a2, a3, a4, out result), module, func);
     }
 
     /// <summary>As <see cref="TryCallMethod{TResult}(string, string, out TResult)"/> for a dotted name, found as <see cref="CallFunction(string, object?[])"/> finds it.</summary>

@@ -3,6 +3,7 @@ using Engine.Scene;
 using ScriptBinding;
 using Shell.Core;
 using Shell.Script;
+using Shell.Util;
 
 namespace Shell.Tests.Script;
 
@@ -93,6 +94,130 @@ public sealed class LuaManagerTests : IDisposable
         Assert.Null(Shell.Util.Util.CallMethod("Nowhere", "Join"));
         // the stack is left as it was found
         Assert.Equal(new object?[] { 3.0 }, mManager.Lua.DoString("return NotATable"));
+    }
+
+    [Theory]
+    [InlineData("Game.Get = function(x) return x + 100 end", 107.0)]
+    [InlineData("Game = { Get = function(x) return x + 200 end }", 207.0)]
+    [InlineData("Game = setmetatable({}, { __index = { Get = function(x) return x + 300 end } })", 307.0)]
+    [InlineData("Game.Get = nil", null)]
+    [InlineData("Game = nil", null)]
+    [InlineData("Game.Get = 5", null)]
+    [InlineData("Game.Get = setmetatable({}, { __call = function() return 1 end })", null)]
+    [InlineData("Game = 'text'", null)]
+    public void A_call_by_name_reaches_the_function_the_script_has_at_that_moment(string change, double? expected)
+    {
+        using var config = new ConfigSnapshot();
+        Config.IsLog = true;
+        DebugLog.EchoToConsole = false;
+        var lua = mManager.Lua!;
+        lua.DoString("Game = { Get = function(x) return x end }");
+        double typed, viaPath;
+        // every form calls once before the change, so each has made its look-up already
+        Assert.True(Shell.Util.Util.TryCallMethod("Game", "Get", 7, out typed));
+        Assert.Equal(new object?[] { 7.0 }, Shell.Util.Util.CallMethod("Game", "Get", 7));
+        Assert.True(mManager.TryCallFunction("Game.Get", 7, out viaPath));
+        Assert.Equal(new object?[] { 7.0 }, mManager.CallFunction("Game.Get", 7));
+        Assert.Equal(7.0, typed + viaPath - 7.0);
+
+        lua.DoString(change);
+        DebugLog.Clear();
+        Assert.Equal(expected is not null, Shell.Util.Util.TryCallMethod("Game", "Get", 7, out typed));
+        Assert.Equal(expected ?? 0, typed);
+        Assert.Equal(expected is null ? null : new object?[] { expected }, Shell.Util.Util.CallMethod("Game", "Get", 7));
+        Assert.Equal(expected is not null, mManager.TryCallFunction("Game.Get", 7, out viaPath));
+        Assert.Equal(expected ?? 0, viaPath);
+        Assert.Equal(expected is null ? null : new object?[] { expected }, mManager.CallFunction("Game.Get", 7));
+        var log = DebugLog.Snapshot();
+        Assert.Equal(expected is null ? 4 : 0, log.Count(line => line.EndsWith("Lua function not found: Game.Get", StringComparison.Ordinal)));
+
+        // defined again, it is found again
+        lua.DoString("Game = { Get = function(x) return -x end }");
+        Assert.True(Shell.Util.Util.TryCallMethod("Game", "Get", 7, out typed));
+        Assert.Equal(-7.0, typed);
+        Assert.Equal(new object?[] { 3.0 }, lua.DoString("return 1 + 2"));
+    }
+
+    [Theory]
+    [InlineData("function Calc.Fail(x) error('calc broke ' .. x) end")]
+    [InlineData("local function deeper(x) local t = nil return t.field + x end\nfunction Calc.Fail(x) return deeper(x) end")]
+    [InlineData("local function deeper(x) error('from below', 2) end\nfunction Calc.Fail(x) deeper(x) return 1 end")]
+    [InlineData("function Calc.Fail(x) error(x + 41) end")]
+    [InlineData("function Calc.Fail(x) return Calc.Missing(x) end")]
+    public void An_error_inside_a_function_called_by_name_reads_as_in_a_direct_call(string body)
+    {
+        var lua = mManager.Lua!;
+        lua.DoString("Calc = {}\n" + body, "@calc.lua");
+        using var held = lua.GetFunction("Calc.Fail")!;
+        var direct = Assert.Throws<LuaScriptException>(() => held.Call(1.0));
+        var thrown = new Exception[]
+        {
+            Assert.Throws<LuaScriptException>(() => Shell.Util.Util.CallMethod("Calc", "Fail", 1.0)),
+            Assert.Throws<LuaScriptException>(() => Shell.Util.Util.TryCallMethod("Calc", "Fail", 1.0, out double _)),
+            Assert.Throws<LuaScriptException>(() => mManager.CallFunction("Calc.Fail", 1.0)),
+        };
+        foreach (LuaScriptException e in thrown)
+        {
+            Assert.Equal(direct.Message, e.Message);
+            Assert.Equal(direct.ScriptTraceback, e.ScriptTraceback);
+            Assert.Equal(direct.Status, e.Status);
+        }
+        Assert.Contains("calc.lua:", direct.Message);
+        // nothing is left on the stack, and the next call by name runs
+        lua.DoString("function Calc.Fail(x) return x + 1 end");
+        Assert.True(Shell.Util.Util.TryCallMethod("Calc", "Fail", 1.0, out double fixedUp));
+        Assert.Equal(2.0, fixedUp);
+        Assert.Equal(new object?[] { 3.0 }, lua.DoString("return 1 + 2"));
+    }
+
+    [Fact]
+    public void More_call_sites_than_the_cache_holds_and_names_built_at_run_time_reach_their_own_functions()
+    {
+        var lua = mManager.Lua!;
+        lua.DoString("for i = 1, 300 do _G['Module' .. i] = { Get = function(...) return i, select('#', ...) end } end");
+        for (var round = 0; round < 2; round++)
+            for (var i = 1; i <= 300; i++)
+            {
+                // a fresh string object each time, with the same text
+                var module = string.Concat("Module", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Assert.True(Shell.Util.Util.TryCallMethod(module, "Get", out double index));
+                Assert.Equal(i, index);
+                Assert.Equal(new object?[] { (double)i, 3.0 }, Shell.Util.Util.CallMethod(module, "Get", 1, "a", true));
+                Assert.Equal(new object?[] { (double)i, 4.0 }, Shell.Util.Util.CallMethod(module, "Get", 1, "a", true, 2));
+            }
+    }
+
+    [Fact]
+    public void Calls_by_name_made_while_a_call_by_name_runs_reach_their_own_functions()
+    {
+        // each behaviour calls Awake of its object's module by name, from inside the script that added it
+        var lua = mManager.Lua!;
+        lua.DoString("""
+            log = {}
+            local function spawn(name) ScriptScene.AddComponent(SceneObject(name, nil), 'LuaBehaviour') end
+            Leaf = { Awake = function(go) log[#log + 1] = 'leaf ' .. go.Name end }
+            Inner = { Awake = function(go)
+                log[#log + 1] = 'inner ' .. go.Name
+                spawn('Leaf')
+                -- the outer caller's function, redefined while it runs, is the new one next time
+                Outer.Run = function(x) return -x, #log end
+                log[#log + 1] = 'inner done'
+            end }
+            Broken = { Awake = function() error('broken awake') end }
+            Outer = {
+                Run = function(x) spawn('Inner') return x * 2, #log end,
+                Fail = function() spawn('Broken') return 'after' end,
+            }
+            """);
+        Assert.Equal(new object?[] { 42.0, 3.0 }, Shell.Util.Util.CallMethod("Outer", "Run", 21));
+        Assert.Equal(new object?[] { "inner Inner", "leaf Leaf", "inner done" }, lua.DoString("return unpack(log)"));
+        Assert.True(Shell.Util.Util.TryCallMethod("Outer", "Run", 21, out double again));
+        Assert.Equal(-21.0, again);
+
+        // the engine reports a failing Awake and goes on: the outer call's stack is intact
+        Assert.Equal(new object?[] { "after" }, Shell.Util.Util.CallMethod("Outer", "Fail"));
+        Assert.Equal(new object?[] { -5.0, 3.0 }, Shell.Util.Util.CallMethod("Outer", "Run", 5));
+        Assert.Equal(new object?[] { 3.0 }, lua.DoString("return 1 + 2"));
     }
 
     [Fact]
