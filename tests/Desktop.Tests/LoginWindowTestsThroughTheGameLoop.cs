@@ -53,13 +53,13 @@ public class LoginWindowTestsThroughTheGameLoop
             Thread.Sleep(150);
             var calm = StandInRun.Shot(run);
             // the hero of slot 6 (back row, bottom) and the enemy of slot 1 stand on the dark field
-            Assert.True(Light(calm, 240, 460, 360, 600) > 0.05, "the skeletal hero of slot 6 is not drawn");
-            Assert.True(Light(calm, 780, 180, 900, 320) > 0.05, "the first enemy is not drawn");
+            Assert.True(Light(calm, 255, 485, 345, 598) > 0.05, "the skeletal hero of slot 6 is not drawn");
+            Assert.True(Light(calm, 795, 175, 880, 288) > 0.05, "the first enemy is not drawn");
             Assert.True(Light(calm, 640, 180, 770, 320) < 0.02, "the field is not dark before the first enemy");
             // the fastest (slot 2), then slot 6 run at the first enemy; slot 6's blow lands on its attack's event
             run.WaitFor("Battle: frame 2, 6 struck 1 on the attack's event", TimeSpan.FromSeconds(10));
             var blow = StandInRun.Shot(run);
-            Assert.True(Light(blow, 240, 460, 360, 600) < 0.02, "the hero of slot 6 did not leave its place");
+            Assert.True(Light(blow, 255, 485, 345, 598) < 0.02, "the hero of slot 6 did not leave its place");
             Assert.True(Light(blow, 640, 180, 770, 320) > 0.03, "the hero of slot 6 does not stand before the first enemy");
             Assert.True(Colourful(blow, 760, 160, 920, 340) > Colourful(calm, 760, 160, 920, 340) + 0.02, "no slash over the first enemy");
             Assert.Contains(run.Lines, l => l.Contains("PlaySound name:>>atk", StringComparison.Ordinal));

@@ -72,10 +72,14 @@ local function showResult(reply)
     print("Campaign: stage " .. tostring(reply.stage) .. (reply.win and " won" or " lost") .. " in " .. frames .. " frames, " .. #rewards .. " rewards")
 end
 
--- The battle field covers the stage list; hidden meanwhile, the list costs no fill under it.
+-- The battle field covers the stage list and would leave the window's ribbon and close button poking out at its
+-- edges; hidden meanwhile, they cost no fill under it either.
+local UnderTheField = { "Window/Stages", "Window/Ribbon", "Window/Heading", "Window/Close" }
 local function showStageList(shown)
-    local list = view.find(root, "Window/Stages")
-    if list then list:SetActive(shown) end
+    for _, path in ipairs(UnderTheField) do
+        local go = view.find(root, path)
+        if go then go:SetActive(shown) end
+    end
 end
 
 local function onFight(reply)
