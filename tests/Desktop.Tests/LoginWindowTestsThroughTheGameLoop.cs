@@ -12,8 +12,6 @@ namespace Desktop.Tests;
 public class LoginWindowTestsThroughTheGameLoop
 {
     // layout positions at 1334 × 750 as window pixels from the top-left
-    private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
-    private const int NameX = 717, NameY = 309, CreateX = 667, CreateY = 529;
     private const int HeroesX = 1057, CityButtonsY = 693;
     private const int Card4X = 757, CardsY = 230, BackX = 777, DetailButtonsY = 545, SaveX = 517, CampaignX = 817, WindowButtonsY = 645;
     private const int Slot1X = 292, Slot5X = 892, Slot6X = 1042, SlotsY = 545;
@@ -37,18 +35,7 @@ public class LoginWindowTestsThroughTheGameLoop
         try
         {
             run.WaitFor("Login: shown", TimeSpan.FromMinutes(4));
-            run.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20));
-            Thread.Sleep(1000);
-            StandInRun.TypeAccount(account);
-            Pointer.Click(RegisterX, RegisterY);
-            run.WaitFor("注册返回: ok:" + account, TimeSpan.FromSeconds(20));
-            Pointer.Click(LoginX, LoginY);
-            run.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
-            Thread.Sleep(1000);
-            Pointer.Click(NameX, NameY);
-            Pointer.Type(hero);
-            Pointer.Click(CreateX, CreateY);
-            run.WaitFor("City: " + hero + " entered the city", TimeSpan.FromSeconds(40));
+            StandInRun.EnterCityAsNewPlayer(run, account, hero);
             var before = StandInRun.Shot(run);
 
             Pointer.Click(HeroesX, CityButtonsY);

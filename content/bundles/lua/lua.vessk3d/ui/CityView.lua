@@ -36,6 +36,12 @@ function CityView.Show()
         print("City: the city module did not open")
         return
     end
+    CityView.Dress(go)
+    print("City: " .. GlobalModel.GetUser().nickname .. " entered the city")
+end
+
+-- Dresses a city instance from the models: when first shown, and when the shell builds it again from a changed template.
+function CityView.Dress(go)
     root = go
     ModuleManager.City = go
     ModuleManager.CityTop = view.find(go, "Top")
@@ -48,7 +54,6 @@ function CityView.Show()
     view.onClick(go, "Bottom/Sign", open(ModuleName.Sign))
     view.onClick(go, "Bottom/Heroes", open(ModuleName.Heroes))
     showUser()
-    print("City: " .. GlobalModel.GetUser().nickname .. " entered the city")
 end
 
 return CityView
