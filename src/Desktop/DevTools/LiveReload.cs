@@ -82,13 +82,13 @@ public sealed class LiveReload : Behaviour
         try
         {
             // the update and loading screens run their work to its end first: rebuilt, they would start it again
-            if (Working() is { } working) DebugLog.Write($"Live reload: waiting for {working} to finish");
-            while (Working() is not null) yield return null;
+            if (ReloadableModules.Working() is { } working) DebugLog.Write($"Live reload: waiting for {working} to finish");
+            while (ReloadableModules.Working() is not null) yield return null;
             // the list is taken in as the update screen takes it: signature, shape, then kept as files.txt
             var fetched = new RemoteFileList.Result();
             yield return RemoteFileList.Fetch(SceneObject.World.App, AssetURI.GetUpdateFilePath(Config.XmlPath, version, false),
                 Util.DataPath, FetchTimeout, fetched);
-            var shown = Shown();
+            var shown = ReloadableModules.Shown();
             if (fetched.List is not { } list || shown.Count == 0)
             {
                 Restart("the scripts start afresh");
@@ -116,10 +116,10 @@ public sealed class LiveReload : Behaviour
                 File.Move(temp, file.LocalFile, overwrite: true);
             }
             foreach (var bundle in bundles) AssetManager.Instace.UnloadBundle(bundle, false);
-            var again = Affected(shown, bundles);
+            var again = ReloadableModules.Reached(shown, bundles);
             DebugLog.Write($"Live reload: {string.Join(", ", bundles)} taken in; showing {string.Join(", ", again.Select(m => m.Name))} again");
             // the shell's own screens first, each where it was, so the scripts' screen opens above them as before
-            foreach (var module in again.Where(m => !IsScriptModule(m.Name)))
+            foreach (var module in again.Where(m => !ModuleManager.IsScriptModule(m.Name)))
             {
                 if (ModuleManager.Rebuild(module) is null)
                 {
@@ -127,7 +127,7 @@ public sealed class LiveReload : Behaviour
                     yield break;
                 }
             }
-            if (again.FirstOrDefault(m => IsScriptModule(m.Name)) is not { } script) yield break;
+            if (again.FirstOrDefault(m => ModuleManager.IsScriptModule(m.Name)) is not { } script) yield break;
             // the script's screen goes at the end of this frame; it opens again from the new bundle on the next
             var name = script.Name;
             ModuleManager.LuaModuleClose?.Invoke(name);
@@ -139,40 +139,6 @@ public sealed class LiveReload : Behaviour
             mBusy = false;
         }
     }
-
-    /// <summary>
-    /// The shown screens that can be opened again in place, lowest first: the city the shell keeps under the scripts'
-    /// screens, then the current screen when the scripts own it or it stays open under others. None while the scripts
-    /// are not running, or when the current screen is neither.
-    /// </summary>
-    private static List<SceneObject> Shown()
-    {
-        var shown = new List<SceneObject>();
-        if (ModuleManager.LuaModuleOpen is null) return shown;
-        if (SceneObject.IsAlive(ModuleManager.City)) shown.Add(ModuleManager.City!);
-        if (ModuleManager.LiveCurrent is not { } current || current == ModuleManager.City) return shown;
-        if (IsScriptModule(current.Name) || StaysUnder(current)) shown.Add(current);
-        else shown.Clear();
-        return shown;
-    }
-
-    /// <summary>
-    /// The shown screens a change of <paramref name="bundles"/> reaches: those whose template is in a changed bundle;
-    /// all of them when a changed bundle holds none of their templates (shared pictures, controls and popups).
-    /// </summary>
-    private static List<SceneObject> Affected(List<SceneObject> shown, List<string> bundles)
-    {
-        var own = shown.ToDictionary(m => m, m => AssetManager.Instace.GetAssetBundleName(AssetURI.GetModulePath(m.Name)));
-        return bundles.All(b => own.ContainsValue(b)) ? shown.Where(m => bundles.Contains(own[m] ?? "")).ToList() : shown;
-    }
-
-    /// <summary>The current screen when it is the shell's own and closes once its work is done (the update and loading screens).</summary>
-    private static string? Working() =>
-        ModuleManager.LiveCurrent is { } current && !IsScriptModule(current.Name) && !StaysUnder(current) ? current.Name : null;
-
-    private static bool StaysUnder(SceneObject module) => module.GetComponent<Controller>() is { IsCorss: false };
-
-    private static bool IsScriptModule(string name) => ModuleManager.LuaModule?.ContainsKey(name) == true;
 
     /// <summary>A bundle only screens read from: neither the scripts, nor the manifest and record every bundle hangs on.</summary>
     private static bool IsScreenBundle(string bundle) =>

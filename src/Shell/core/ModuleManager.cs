@@ -152,5 +152,6 @@ public class ModuleManager
             LuaModuleClose(current.Name);
     }
 
-    private static bool IsScriptModule(string name) => LuaModule is not null && LuaModule.ContainsKey(name);
+    /// <summary>True for a name in the scripts' module list.</summary>
+    public static bool IsScriptModule(string name) => LuaModule is not null && LuaModule.ContainsKey(name);
 }
