@@ -102,9 +102,11 @@ public sealed class CityLiveReloadWindowTests(ITestOutputHelper output) : IAsync
         Thread.Sleep(500);
         var heroes = run.Screenshot();
         Save(run, "heroes-before");
+        clock.Restart();
         mLive.Edit(Template, "Color = #20FF20", "Color = #FFE9A8");
         run.WaitFor("City: built again for " + hero, TimeSpan.FromSeconds(20), 3);
         run.WaitFor("Heroes: 5 heroes", TimeSpan.FromSeconds(10), 2);
+        output.WriteLine($"template under the heroes window: saved to both shown in {clock.ElapsedMilliseconds} ms");
         Thread.Sleep(500);
         var heroesAgain = run.Screenshot();
         Save(run, "heroes-after");
