@@ -29,6 +29,7 @@ public sealed class LiveReload : Behaviour
     private int mVersion;
     private bool mBusy;
     private bool mReleaseBundles;
+    private bool mShowsBuildFailure;
 
     public DevSession Session { get; set; } = null!;
 
@@ -62,15 +63,20 @@ public sealed class LiveReload : Behaviour
             var text = "Content build failed; the running version stays:\n" + string.Join("\n", status.Problems);
             Console.Error.WriteLine(text);
             Session.ReportError(text);
+            mShowsBuildFailure = true;
             return;
         }
         // the first answer is only where the watcher stands: this run started from the newest build
         if (first || status.Version == 0 || status.Version == mVersion)
         {
+            // a good build that kept the running version (a broken file mended back as it was) ends the shown failure
+            if (mShowsBuildFailure) Session.ClearError();
+            mShowsBuildFailure = false;
             mVersion = Math.Max(mVersion, status.Version);
             return;
         }
         mVersion = status.Version;
+        mShowsBuildFailure = false;
         Session.ClearError();
         DebugLog.Write($"Live reload: version {status.Version}");
         mBusy = true;
