@@ -115,6 +115,13 @@ public sealed class CityLiveReloadWindowTests(ITestOutputHelper output) : IAsync
         Assert.True(LiveContent.Share(heroesAgain, IsNameYellow, NameX0, NameX1, NameY0, NameY1) > 0.03, "the city under the heroes window kept the old template");
         Assert.Equal(["7", "true", "true", "Heroes", hero, .. bar, "true"], State(run, 4));
 
+        // saved again unchanged: no new version, so the game carries on where it is
+        var versions = run.Count("Live reload: version");
+        File.WriteAllText(Path.Combine(mLive.Content, Template), File.ReadAllText(Path.Combine(mLive.Content, Template)));
+        mLive.WaitForWatcher("no source changed", TimeSpan.FromSeconds(20));
+        Thread.Sleep(1000);
+        Assert.Equal(versions, run.Count("Live reload: version"));
+
         // one connection and one entry into the city: nothing logged in again
         Assert.Equal((1, 1), (run.Count("连接成功..."), run.Count("City: " + hero + " entered the city")));
         Assert.Equal(1, run.Count("Login: shown"));

@@ -15,6 +15,7 @@ internal sealed class LiveContent : IAsyncDisposable
     private readonly CancellationTokenSource mStop = new();
     private readonly ResourceServer mServer;
     private readonly Task mWatcher;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> mProgress = new();
 
     /// <param name="ports">the other stand-ins' ports, filled into the published files and settings</param>
     public LiveContent(ITestOutputHelper output, IReadOnlyDictionary<string, int>? ports = null)
@@ -31,7 +32,11 @@ internal sealed class LiveContent : IAsyncDisposable
             SettingsFile = Path.Combine(Repository.Root(), "settings", "deployment.json"),
             Package = "main",
             StandInPorts = all,
-            Progress = line => { lock (mStop) output.WriteLine("content: " + line); },
+            Progress = line =>
+            {
+                lock (mStop) output.WriteLine("content: " + line);
+                mProgress.Enqueue(line);
+            },
         };
         new ContentBuilder(options with { Progress = _ => { } }).Build();
         var watcher = new ContentWatcher(options);
@@ -55,6 +60,17 @@ internal sealed class LiveContent : IAsyncDisposable
         var text = File.ReadAllText(path);
         Assert.Contains(from, text);
         File.WriteAllText(path, text.Replace(from, to));
+    }
+
+    /// <summary>Waits until the watcher has said <paramref name="text"/> <paramref name="times"/> times.</summary>
+    public void WaitForWatcher(string text, TimeSpan limit, int times = 1)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (mProgress.Count(l => l.Contains(text, StringComparison.Ordinal)) < times)
+        {
+            Assert.True(clock.Elapsed < limit, $"the watcher did not say '{text}' ×{times} within {limit}");
+            Thread.Sleep(50);
+        }
     }
 
     public async ValueTask DisposeAsync()
