@@ -3,7 +3,8 @@
 # and stops them when the calling script exits. Source it, then call start_standins.
 # One server per line of STANDINS; adding a server is adding a line.
 # Each run logs to its own folder (out/logs/run-TIME-PID/, STANDIN_LOGS overrides); accounts and characters are
-# kept in STANDIN_DATA (default out/standin-data), which tests point at a folder of their own.
+# kept in STANDIN_DATA (default out/standin-data), which tests point at a folder of their own. STANDIN_ROSTER=N gives
+# new characters N heroes (copies of the starting ones), for screens tried on a long roster.
 
 standin_dll=src/StandIns/bin/Release/net10.0/StandIns.dll
 standin_log=${STANDIN_LOGS:-out/logs/run-$(date +%Y%m%d-%H%M%S)-$$}
@@ -15,7 +16,7 @@ start_standins() {
   local data=${STANDIN_DATA:-out/standin-data}
   local STANDINS=(
     "resources --root out/content/publish --port $RESOURCES_PORT"
-    "game --port $GAME_PORT --data $data"
+    "game --port $GAME_PORT --data $data${STANDIN_ROSTER:+ --roster $STANDIN_ROSTER}"
     "account --port $ACCOUNT_PORT --data $data"
     "channels --port $CHANNELS_PORT --game-port $GAME_PORT --game-host $STANDIN_HOST --logger $STANDIN_HOST:$ACCOUNT_PORT"
     "voice --port $VOICE_PORT --data $data"

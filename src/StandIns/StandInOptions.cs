@@ -30,6 +30,15 @@ internal sealed class StandInOptions
         return port;
     }
 
+    /// <summary>A whole number from 0 to <paramref name="max"/>, or <paramref name="fallback"/> when not given.</summary>
+    public int Count(string name, int fallback, int max)
+    {
+        if (!mValues.TryGetValue(name, out var text)) return fallback;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count > max)
+            throw new ArgumentException($"{name} takes a number from 0 to {max}, not '{text}'.");
+        return count;
+    }
+
     /// <summary>The address to listen on: "--listen ADDRESS", loopback when not given (the stand-ins serve this machine only).</summary>
     public IPAddress ListenAddress() => ParseListen(mValues.GetValueOrDefault(ListenOption));
 

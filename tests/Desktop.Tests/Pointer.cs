@@ -38,15 +38,23 @@ internal static class Pointer
     public static void Drag(int x, int fromY, int toY, int steps) => Drag(x, fromY, x, toY, steps);
 
     /// <summary>Presses at one point, moves to another in <paramref name="steps"/> steps and releases.</summary>
-    public static void Drag(int fromX, int fromY, int toX, int toY, int steps)
+    public static void Drag(int fromX, int fromY, int toX, int toY, int steps) => DragAlong(steps, (fromX, fromY), (toX, toY));
+
+    /// <summary>Presses at the first point, moves through the others in straight legs of <paramref name="steps"/> steps each and releases.</summary>
+    public static void DragAlong(int steps, params (int X, int Y)[] points)
     {
-        XDo("mousemove", $"{fromX}", $"{fromY}");
+        XDo("mousemove", $"{points[0].X}", $"{points[0].Y}");
         Thread.Sleep(200);
         XDo("mousedown", "1");
-        for (var i = 1; i <= steps; i++)
+        for (var leg = 1; leg < points.Length; leg++)
         {
-            Thread.Sleep(40);
-            XDo("mousemove", $"{fromX + (toX - fromX) * i / steps}", $"{fromY + (toY - fromY) * i / steps}");
+            var (fromX, fromY) = points[leg - 1];
+            var (toX, toY) = points[leg];
+            for (var i = 1; i <= steps; i++)
+            {
+                Thread.Sleep(40);
+                XDo("mousemove", $"{fromX + (toX - fromX) * i / steps}", $"{fromY + (toY - fromY) * i / steps}");
+            }
         }
         Thread.Sleep(100);
         XDo("mouseup", "1");

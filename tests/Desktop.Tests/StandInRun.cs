@@ -8,8 +8,6 @@ namespace Desktop.Tests;
 internal static class StandInRun
 {
     public const int AccountX = 957, AccountY = 285, PasswordY = 375;
-    private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
-    private const int NameX = 717, NameY = 309, CreateX = 667, CreateY = 529;
 
     /// <summary>From the login screen with its server list into the city: registers a new account, logs in and creates a character.</summary>
     public static void EnterCityAsNewPlayer(RunningClient run, string account, string hero)
@@ -36,6 +34,74 @@ internal static class StandInRun
         Pointer.Type(account);
         Pointer.Click(AccountX, PasswordY);
         Pointer.Type("pw1234");
+    }
+
+    // layout positions at 1334 × 750 as window pixels from the top-left
+    private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
+    private const int NameX = 717, NameY = 309, CreateX = 667, CreateY = 529;
+
+    /// <summary>
+    /// Starts run.sh with its own store and data folders under <paramref name="folder"/> and the extra stand-in
+    /// environment given, then registers a fresh account, creates a character and waits until it stands in the city.
+    /// </summary>
+    private static RunningClient NewPlayerInTheCity(string folder, params (string Name, string Value)[] environment)
+    {
+        var repo = Repository.Root();
+        WaitForFreePorts(repo, TimeSpan.FromSeconds(120));
+        var info = new ProcessStartInfo(Path.Combine(repo, "run.sh")) { WorkingDirectory = repo };
+        foreach (var a in new[] { "--data", Path.Combine(folder, "data"), "--frames", "200000" }) info.ArgumentList.Add(a);
+        UseOwnStore(info, folder);
+        foreach (var (name, value) in environment) info.Environment[name] = value;
+        var run = new RunningClient(info);
+        var account = "g" + Random.Shared.Next(100000, 999999);
+        var hero = "Lord" + Random.Shared.Next(1000, 9999);
+        try
+        {
+            run.WaitFor("Login: shown", TimeSpan.FromMinutes(4));
+            EnterCityAsNewPlayer(run, account, hero);
+            return run;
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="play"/> as a new player standing in the city (run.sh under a temporary folder named after
+    /// <paramref name="name"/>, with the stand-in environment given), checks the client is still running afterwards,
+    /// and keeps the run's screenshots in the temporary folder's "NAME-shots".
+    /// </summary>
+    public static void AsNewPlayer(string name, Action<RunningClient> play, params (string Name, string Value)[] environment)
+    {
+        Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
+        Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
+        var folder = Directory.CreateTempSubdirectory(name + "-run-").FullName;
+        RunningClient? run = null;
+        try
+        {
+            run = NewPlayerInTheCity(folder, environment);
+            play(run);
+            Assert.False(run.Process.HasExited, "the client ended during the run:\n" + run.Output);
+        }
+        finally
+        {
+            run?.Dispose();
+            KeepShots(folder, name + "-shots");
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>The last run's screenshots stay in the temporary folder's <paramref name="name"/> for a look.</summary>
+    private static void KeepShots(string folder, string name)
+    {
+        var shots = Path.Combine(folder, "data", "screenshots");
+        if (!Directory.Exists(shots)) return;
+        var kept = Path.Combine(Path.GetTempPath(), name);
+        if (Directory.Exists(kept)) Directory.Delete(kept, true);
+        Directory.CreateDirectory(kept);
+        foreach (var file in Directory.GetFiles(shots)) File.Copy(file, Path.Combine(kept, Path.GetFileName(file)));
     }
 
     /// <summary>F12 in the window: the client saves the frame and names the file.</summary>
@@ -107,5 +173,20 @@ internal static class StandInRun
             }
         }
         return (double)bright / ((x1 - x0) * (y1 - y0));
+    }
+
+    /// <summary>Pixels that differ between two shots in a rectangle.</summary>
+    public static int Changed(StbImageSharp.ImageResult a, StbImageSharp.ImageResult b, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var o = (y * a.Width + x) * 3;
+                if (Math.Abs(a.Data[o] - b.Data[o]) + Math.Abs(a.Data[o + 1] - b.Data[o + 1]) + Math.Abs(a.Data[o + 2] - b.Data[o + 2]) > 60) count++;
+            }
+        }
+        return count;
     }
 }

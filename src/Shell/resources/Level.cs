@@ -9,8 +9,8 @@ public sealed class Level
     public int power;
     public int energy;
     public float dropRate;
-    /// <summary>Monster ids of the three waves, attributes monster1 to monster3.</summary>
-    public int[] monster = new int[3];
+    /// <summary>The enemy line, slot by slot, attributes monster1 to monster5; 0 leaves a slot empty.</summary>
+    public int[] monster = new int[5];
     /// <summary>Reward item ids, attributes reward1 to reward3, with counts in rewardNum of the same index.</summary>
     public int[] reward = new int[3];
     public int[] rewardNum = new int[3];

@@ -21,18 +21,18 @@ public sealed class GameServer
 
     public int Port => ((IPEndPoint)mListener.LocalEndpoint).Port;
 
-    private const string Usage = "game --port N [--data DIR] [--tables DIR] [--listen ADDRESS]   (0 picks a free port; DIR defaults to ./standin-data, the tables to those beside the program; ADDRESS to loopback)";
+    private const string Usage = "game --port N [--data DIR] [--tables DIR] [--roster N] [--listen ADDRESS]   (0 picks a free port; DIR defaults to ./standin-data, the tables to those beside the program; --roster gives new characters N heroes, copies of the starting ones; ADDRESS to loopback)";
 
-    /// <summary>Entry of "StandIns game --port N [--data DIR] [--tables DIR] [--listen ADDRESS]": the echo module plus login, characters, heroes and stages kept in DIR, with rules from the tables.</summary>
+    /// <summary>Entry of "StandIns game --port N [--data DIR] [--tables DIR] [--roster N] [--listen ADDRESS]": the echo module plus login, characters, heroes and stages kept in DIR, with rules from the tables.</summary>
     public static async Task Run(string[] args, CancellationToken stop)
     {
-        var options = new StandInOptions(args, Usage, "--port", "--data", "--tables", StandInOptions.ListenOption);
+        var options = new StandInOptions(args, Usage, "--port", "--data", "--tables", "--roster", StandInOptions.ListenOption);
         var modules = GameModules.CreateDefault();
         var store = new Accounts.AccountStore(options.Text("--data", "standin-data"));
         modules.Register(LoginModule.Dest, new LoginModule(store).Handle);
         modules.Register(RoleModule.Dest, new RoleModule(store).Handle);
         modules.Register(SignModule.Dest, new SignModule(store).Handle);
-        var rules = new Battle.GameRules(Battle.GameTables.Load(options.Text("--tables", Battle.GameTables.DefaultFolder)));
+        var rules = new Battle.GameRules(Battle.GameTables.Load(options.Text("--tables", Battle.GameTables.DefaultFolder)), options.Count("--roster", 0, 1000));
         modules.Register(HeroModule.Dest, new HeroModule(store, rules).Handle);
         modules.Register(BattleModule.Dest, new BattleModule(store, rules).Handle);
         var server = new GameServer(options.ListenAddress(), options.Port("--port"), modules);

@@ -109,6 +109,32 @@ public sealed class BattleRulesTests
     }
 
     [Theory]
+    [InlineData(0, 5)]
+    [InlineData(3, 5)]
+    [InlineData(5, 5)]
+    [InlineData(42, 42)]
+    public void A_larger_roster_size_repeats_the_starting_heroes_under_their_own_tids(int size, int expected)
+    {
+        var starters = Roster();
+        var roster = new GameRules(mRules.Tables, size).StartingRoster();
+        Assert.Equal(Enumerable.Range(1, expected), roster.Select(h => h.Tid));
+        Assert.Equal(Enumerable.Range(0, expected).Select(i => starters[i % starters.Count].HeroId), roster.Select(h => h.HeroId));
+        Assert.All(roster, h => Assert.Equal((1, 0), (h.Level, h.Exp)));
+    }
+
+    [Fact]
+    public void Five_heroes_fight_a_stage_of_five_enemies()
+    {
+        var heroes = Roster();
+        var form = heroes.Take(5).Select(h => h.Tid).Append(0).ToArray();
+        var stage = mRules.Tables.Stages.Values.Single(s => s.monster.Count(m => m != 0) == 5);
+        var units = mRules.Fighters(form, heroes, stage);
+        Assert.Equal([1, 2, 3, 4, 5, 11, 12, 13, 14, 15], units.Select(u => u.Uid));
+        var outcome = BattleSimulation.Run(units, 7);
+        Assert.All(units, u => Assert.Contains(outcome.Actions, a => a.frameAction![0].heroTid == u.Uid));
+    }
+
+    [Theory]
     // form, owned tids 1..5 -> refusal (none when accepted)
     [InlineData(new[] { 1, 0, 0, 0, 0, 2 }, null)]
     [InlineData(new[] { 1, 0, 0, 0, 0 }, "阵容须有六个位置")]

@@ -34,11 +34,14 @@ public sealed class StandInListenTests : IDisposable
         Assert.Equal([IPAddress.Parse(expected)], BoundAddresses(protocol, server.Port));
     }
 
-    [Fact]
-    public void A_listen_option_that_is_not_an_address_is_refused()
+    [Theory]
+    [InlineData("--listen", "everywhere", "--listen takes an IP address")]
+    [InlineData("--roster", "-3", "--roster takes a number from 0 to 1000, not '-3'")]
+    [InlineData("--roster", "5000", "--roster takes a number from 0 to 1000, not '5000'")]
+    public void A_game_option_of_the_wrong_kind_is_refused(string option, string value, string message)
     {
-        var e = Assert.Throws<InvalidOperationException>(() => new StandInProcess("game", "--port", "0", "--data", mData, "--listen", "everywhere"));
-        Assert.Contains("--listen takes an IP address", e.Message);
+        var e = Assert.Throws<InvalidOperationException>(() => new StandInProcess("game", "--port", "0", "--data", mData, option, value));
+        Assert.Contains(message, e.Message);
     }
 
     /// <summary>Local addresses of the sockets bound to <paramref name="port"/> (IPv4 table; IPv6 too when present).</summary>

@@ -46,7 +46,8 @@ public sealed class DataPackageTests : IDisposable
         Assert.Equal(new string?[] { "武圣", null }, XmlModel.Get<Hero>(1002)!.title);
         var stage = XmlModel.Get<Level>(303)!;
         Assert.Equal((3, 0.9f), (stage.chapter, stage.dropRate));
-        Assert.Equal([9204, 9205, 1001], stage.monster);
+        Assert.Equal([9204, 9205, 1001, 0, 0], stage.monster);
+        Assert.Equal([9002, 9003, 9004, 9001, 9005], XmlModel.Get<Level>(102)!.monster);
         Assert.Equal([1, 2, 5001], stage.reward);
         Assert.Equal(new string?[] { null, null }, XmlModel.Get<Level>(103)!.story);
         var sword = XmlModel.Get<Equip>(5001)!;

@@ -166,6 +166,27 @@ public sealed class NumberSpriteTests : IDisposable
     }
 
     [Fact]
+    public void An_atlas_skin_above_gives_a_template_number_its_digits_at_their_depth()
+    {
+        var card = UiFactory.AddChild(mWorld.Root!.Transform, "Card");
+        card.SetActive(false);
+        var number = UiFactory.AddChild(card.Transform, "Level").AddComponent<NumberSprite>();
+        number.prefix = "num_";
+        number.depth = 9;
+        var own = UiFactory.AddChild(mWorld.Root.Transform, "Own").AddComponent<NumberSprite>();
+        own.atlas = mDigits;
+        own.Transform.SetParent(card.Transform, false);
+        card.AddComponent<UIAtlasSkin>().AtlasPath = "Atlases/City/NumberAtlas.atlas";
+        card.SetActive(true);
+
+        Assert.Same(UiAtlases.Load("Atlases/City/NumberAtlas.atlas"), number.atlas);
+        Assert.Same(mDigits, own.atlas);
+        number.Number = "27";
+        Assert.All(Digits(number), s => Assert.Equal((9, 28), (s.Depth, s.Width)));
+        Assert.All(Digits(number), s => Assert.NotNull(s.SpriteData));
+    }
+
+    [Fact]
     public void Scripts_create_numbers_set_their_fields_and_may_only_write_the_number()
     {
         using var lua = new LuaState();

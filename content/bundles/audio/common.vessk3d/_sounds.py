@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Writes the game's short sounds as WAV files: the button click, the looping background music, and the update
-screen's own music, which is packaged with the application (content/resources/Music).
+"""Writes the game's short sounds as WAV files: the button click, the battle's attack, skill, hit and death sounds,
+the looping background music, and the update screen's own music, which is packaged with the application
+(content/resources/Music). Every sound is synthesised here; none is recorded.
 
 Run once from this folder when the sounds change (python3 _sounds.py); the WAV files are committed. Deterministic.
 """
@@ -48,6 +49,49 @@ def click():
     write("Audio/Sound/click.wav", rate, out, 0.8)
 
 
+def noise_burst(rand, t, tau):
+    return rand.uniform(-1, 1) * math.exp(-t / tau)
+
+
+def battle_sound(name, seconds, voice):
+    """A battle sound of `seconds`: voice(t, rand) gives each sample; a 10 ms fade at the end avoids a click."""
+    rate = 22050
+    rand = random.Random(name)
+    out = []
+    for i in range(int(rate * seconds)):
+        t = i / rate
+        fade = min(1.0, (seconds - t) / 0.01, t / 0.002)
+        out.append(voice(t, rand) * fade)
+    write("Audio/Sound/" + name + ".wav", rate, out, 0.8)
+
+
+def battle_sounds():
+    """The blade's swish (a falling band of noise), the skill's rising chime, the hit's thud and the fall's low boom."""
+    state = {"low": 0.0}
+
+    def swish(t, rand):
+        # noise through a one-pole low-pass whose corner falls as the blade passes
+        k = 0.6 * math.exp(-t / 0.08) + 0.05
+        state["low"] += k * (rand.uniform(-1, 1) - state["low"])
+        return state["low"] * math.sin(math.pi * min(1.0, t / 0.18))
+
+    def chime(t, rand):
+        f = 660 + 900 * t
+        return sum(a * math.sin(2 * math.pi * f * k * t) for k, a in [(1, 1.0), (2, 0.4), (3, 0.2)]) * math.exp(-t / 0.18)
+
+    def thud(t, rand):
+        body = math.sin(2 * math.pi * (180 - 300 * t) * t) * math.exp(-t / 0.05)
+        return body + 0.5 * noise_burst(rand, t, 0.01)
+
+    def boom(t, rand):
+        return math.sin(2 * math.pi * (90 - 60 * t) * t) * math.exp(-t / 0.25) + 0.3 * noise_burst(rand, t, 0.04)
+
+    battle_sound("atk", 0.22, swish)
+    battle_sound("skill", 0.45, chime)
+    battle_sound("hit", 0.16, thud)
+    battle_sound("death", 0.6, boom)
+
+
 def music():
     """Two bars of a plucked pentatonic tune over a bass and a soft pad, 80 beats a minute, seamless when looped.
 
@@ -91,5 +135,6 @@ def download_music():
 
 if __name__ == "__main__":
     click()
+    battle_sounds()
     music()
     download_music()

@@ -28,6 +28,9 @@ public sealed class NumberSprite : Behaviour
     [ScriptMember] public string num = "";
     [ScriptMember] public bool autoMakePixelPerfect = true;
 
+    /// <summary>The drawing depth of the digits made from now on, so they can lie over the widgets around them.</summary>
+    [ScriptMember] public int depth;
+
     private readonly List<Sprite> mSprites = new();
     private float mActualWidth;
 
@@ -97,6 +100,7 @@ public sealed class NumberSprite : Behaviour
         var sprite = obj.AddComponent<Sprite>();
         sprite.Atlas = atlas;
         sprite.Pivot = Pivot.Left;
+        sprite.Depth = depth;
         return sprite;
     }
 

@@ -6,9 +6,11 @@ namespace StandIns.Game.Battle;
 
 /// <summary>
 /// The stand-in's game rules over the tables: the starting roster, hero growth, the enemy line of a stage, the
-/// formation check and a victory's rewards (applied to the stored character and heroes).
+/// formation check and a victory's rewards (applied to the stored character and heroes). A roster size above the
+/// table's starting heroes (the game stand-in's "--roster N", for trying screens on a roster longer than a screen)
+/// fills a new roster with further copies of them.
 /// </summary>
-public sealed class GameRules(GameTables tables)
+public sealed class GameRules(GameTables tables, int rosterSize = 0)
 {
     public const int Slots = 6;
     public const int SilverItem = 1;
@@ -16,12 +18,16 @@ public sealed class GameRules(GameTables tables)
 
     public GameTables Tables => tables;
 
-    /// <summary>Every hero of quality 4 or less that is neither limited nor won in a stage, at level 1.</summary>
+    /// <summary>
+    /// Every hero of quality 4 or less that is neither limited nor won in a stage, at level 1; repeated in the same
+    /// order up to the roster size when that is larger.
+    /// </summary>
     public List<StoredHero> StartingRoster()
     {
         var won = tables.Stages.Values.Select(s => s.hero).ToHashSet();
-        return tables.Heroes.Values.Where(h => h.quality <= 4 && !h.isLimit && !won.Contains(h.id)).OrderBy(h => h.id)
-            .Select((h, i) => new StoredHero { Tid = i + 1, HeroId = h.id, Level = 1 }).ToList();
+        var starters = tables.Heroes.Values.Where(h => h.quality <= 4 && !h.isLimit && !won.Contains(h.id)).OrderBy(h => h.id).ToList();
+        var count = starters.Count == 0 ? 0 : Math.Max(starters.Count, rosterSize);
+        return Enumerable.Range(0, count).Select(i => new StoredHero { Tid = i + 1, HeroId = starters[i % starters.Count].id, Level = 1 }).ToList();
     }
 
     /// <summary>The first three heroes of a new roster stand in the front slots.</summary>

@@ -26,6 +26,11 @@ function view.onClick(root, path, handler)
     end
 end
 
+-- Dresses a hero's skeletal figure for its quality: the highest quality wears the gold armour.
+function view.dressFigure(skeleton, quality)
+    if skeleton and skeleton.Skeleton then skeleton.Skeleton:SetSkin((quality or 0) >= 5 and "gold" or "default") end
+end
+
 -- The background music of a screen, kept as the one to return to.
 function view.music(name)
     LuaHelper.GetSoundManager():PlayMusic(name, true)
