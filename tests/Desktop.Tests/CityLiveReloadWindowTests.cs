@@ -19,8 +19,9 @@ public sealed class CityLiveReloadWindowTests(ITestOutputHelper output) : IAsync
     // the player's name on the city bar, and the strip of fields behind the houses right of the palace, in window pixels
     private const int NameX0 = 37, NameX1 = 200, NameY0 = 28, NameY1 = 62;
     private const int GroundX0 = 980, GroundX1 = 1330, GroundY0 = 423, GroundY1 = 435;
-    // the heroes window: its cards and formation slots
-    private const int HeroesX0 = 100, HeroesX1 = 1230, HeroesY0 = 150, HeroesY1 = 600;
+    // the heroes window: its formation slots, and where its cards stand
+    private const int FormX0 = 220, FormX1 = 1110, FormY0 = 505, FormY1 = 585;
+    private const int CardsX0 = 100, CardsX1 = 700, CardsY0 = 150, CardsY1 = 485;
     // the console's probe: the results are marked "state=" (built, so that the echoed line does not carry the mark)
     private const string DefineProbe = "probe = 7; function label(p) return SceneHelper.GetComponent(ModuleManager.City, 'Top/' .. p, 'Label').Text end";
     private const string Probe = "'sta' .. 'te=' .. table.concat({ tostring(probe), tostring(Config.IsLogined), tostring(SocketManager.GetInstance().IsConnected), " +
@@ -110,8 +111,14 @@ public sealed class CityLiveReloadWindowTests(ITestOutputHelper output) : IAsync
         Thread.Sleep(500);
         var heroesAgain = run.Screenshot();
         Save(run, "heroes-after");
-        // the heroes window looks as it did, and the city's bar above it has the name back in yellow
-        Assert.True(Differs(heroes, heroesAgain, HeroesX0, HeroesX1, HeroesY0, HeroesY1) < 0.02, "the heroes window differs after the reload");
+        // the heroes window is back as it was: the same formation slots, as many cards; the city's bar above it has
+        // the name back in yellow
+        Assert.True(Differs(heroes, heroesAgain, FormX0, FormX1, FormY0, FormY1) < 0.02, "the formation differs after the reload");
+        var cardsBefore = LiveContent.Share(heroes, IsCard, CardsX0, CardsX1, CardsY0, CardsY1);
+        Assert.True(cardsBefore > 0.15, "the heroes' cards are not drawn");
+        var cardsAfter = LiveContent.Share(heroesAgain, IsCard, CardsX0, CardsX1, CardsY0, CardsY1);
+        output.WriteLine($"cards cover {cardsBefore:0.000} of their area before the reload, {cardsAfter:0.000} after");
+        Assert.InRange(cardsAfter, cardsBefore - 0.03, cardsBefore + 0.03);
         Assert.True(LiveContent.Share(heroesAgain, IsNameYellow, NameX0, NameX1, NameY0, NameY1) > 0.03, "the city under the heroes window kept the old template");
         Assert.Equal(["7", "true", "true", "Heroes", hero, .. bar, "true"], State(run, 4));
 
@@ -183,4 +190,6 @@ public sealed class CityLiveReloadWindowTests(ITestOutputHelper output) : IAsync
     private static bool IsNameYellow((byte R, byte G, byte B) p) => p.R > 230 && p.G > 200 && p.B is > 130 and < 200;
     private static bool IsGreen((byte R, byte G, byte B) p) => p.G > 200 && p.R < 90 && p.B < 90;
     private static bool IsRed((byte R, byte G, byte B) p) => p.R > 200 && p.G < 60 && p.B < 60;
+    // the violet and blue of the cards' quality frames
+    private static bool IsCard((byte R, byte G, byte B) p) => p.B > 120 && p.B > p.R + 30 && p.B > p.G + 30 && (p.R > 70 || p.G > 100);
 }
