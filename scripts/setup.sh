@@ -7,6 +7,8 @@ cd "$(dirname "$0")/.."
 packages=(
   xvfb                    # a display for window tests and headless machines
   xdotool                 # drives the real pointer in window tests
+  uim-xim uim-pinyin      # a real input method (pinyin over XIM) for the window tests of committed text
+  xfonts-base             # core X fonts, which that input method's candidate window needs
   libgl1-mesa-dri         # software OpenGL under Xvfb
   libluajit-5.1-2         # the script runtime
   liblua5.1-0             # the alternative PUC Lua interpreter

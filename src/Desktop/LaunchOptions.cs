@@ -17,7 +17,7 @@ public sealed record LaunchOptions
     public bool Gallery { get; init; }
     public bool DemoAlert { get; init; }
 
-    /// <summary>The development tools: console (F1), frame profiler (F3), script errors shown in the window.</summary>
+    /// <summary>The development tools: console (F1), frame profiler (F3), layout report (F6), script errors shown in the window.</summary>
     public bool Dev { get; init; }
 
     /// <summary>Takes in what the content watcher publishes while running (implies <see cref="Dev"/>).</summary>
@@ -58,10 +58,10 @@ public sealed record LaunchOptions
           --msaa on|off      4x multisampling of the window (default: off)
           --gallery          show the widget gallery instead of the start scene
           --demo-alert       show the shell's alert over a stand-in module (templates from the data folder's resource tree)
-          --dev              development tools: F1 console (log filter, Lua prompt), F3 frame profiler, script errors in the window
+          --dev              development tools: F1 console (log filter, Lua prompt), F3 frame profiler, F6 layout report, script errors in the window
           --watch            --dev, and take in each build the content watcher publishes (run.sh --watch starts the watcher)
           --help, -h         show this text and exit
-        In the window: F11 or Alt+Enter switches fullscreen, F12 saves a screenshot; with --dev, F1 and F3 open the console and profiler.
+        In the window: F11 or Alt+Enter switches fullscreen, F12 saves a screenshot; with --dev, F1 and F3 open the console and profiler, F6 prints where the screens' pictures land.
         """;
 
     /// <summary>Parses the arguments; an unknown or malformed option is an error with the usage text.</summary>

@@ -7,6 +7,9 @@ internal static class Pointer
 {
     public static bool Available => File.Exists("/usr/bin/xdotool");
 
+    /// <summary>The display to drive; none: the one the tests run on.</summary>
+    public static string? Display { get; set; }
+
     /// <summary>An instant click: press and release reach the window between two of its frames.</summary>
     public static void Click(int x, int y)
     {
@@ -71,12 +74,40 @@ internal static class Pointer
 
     public static void Move(int x, int y) => XDo("mousemove", $"{x}", $"{y}");
 
+    /// <summary>The id of the client's window ("Game"), once it has one.</summary>
+    public static string GameWindow(TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var (code, found) = Run("search", "--name", "^Game$");
+            if (code == 0 && found.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [var id, ..]) return id;
+            Assert.True(clock.Elapsed < limit, "the client's window did not appear");
+            Thread.Sleep(300);
+        }
+    }
+
+    /// <summary>Moves a window's top-left corner to the screen's, so window pixels are screen pixels.</summary>
+    public static void MoveWindowHome(string window) => XDo("windowmove", window, "0", "0");
+
+    /// <summary>Resizes a window as a drag of its edge would.</summary>
+    public static void ResizeWindow(string window, int width, int height) => XDo("windowsize", window, $"{width}", $"{height}");
+
     private static void XDo(params string[] args)
     {
+        var (code, error) = Run(args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)}: {error}");
+    }
+
+    private static (int Code, string Output) Run(params string[] args)
+    {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Display is not null) info.Environment["DISPLAY"] = Display;
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+        return (p.ExitCode, p.ExitCode == 0 ? output : error);
     }
 }

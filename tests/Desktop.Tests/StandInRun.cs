@@ -36,6 +36,23 @@ internal static class StandInRun
         Pointer.Type("pw1234");
     }
 
+    /// <summary>
+    /// Registers a fresh account on the login screen laid out as <paramref name="login"/> says, logs in with it and
+    /// waits for the create-character screen to settle.
+    /// </summary>
+    public static void RegisterAndLogIn(RunningClient run, ScreenLayout login)
+    {
+        login.Click("Login/Window/Account");
+        Pointer.Type("n" + Random.Shared.Next(100000, 999999));
+        login.Click("Login/Window/Password");
+        Pointer.Type("pw1234");
+        login.Click("Login/Window/Register");
+        run.WaitFor("注册返回: ok:", TimeSpan.FromSeconds(20));
+        login.Click("Login/Window/Login");
+        run.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
+        Thread.Sleep(1000);
+    }
+
     // layout positions at 1334 × 750 as window pixels from the top-left
     private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
     private const int NameX = 717, NameY = 309, CreateX = 667, CreateY = 529;

@@ -135,6 +135,27 @@ public class DrawingTests
         Assert.Equal(y, b.Max.Y);
     }
 
+    [Theory]
+    // (window, the widget's place in layout units) → its rectangle in window pixels from the top-left
+    [InlineData(1334, 750, 0f, 0f, 647f, 365f, 687f, 385f)]
+    [InlineData(2668, 1500, -600f, 300f, 94f, 130f, 174f, 170f)]
+    [InlineData(1000, 500, 100f, -100f, 553.333f, 310f, 580f, 323.333f)]
+    public void A_widget_s_window_rectangle_is_in_pixels_from_the_top_left(int width, int height, float x, float y, float x0, float y0, float x1, float y1)
+    {
+        using var ui = new TestUi(width, height);
+        var w = ui.Sprite(ui.Root.Transform, "W", 40, 20, 0, new Vector2(x, y));
+        ui.Frames();
+        var (min, max) = WidgetMath.WindowRect(w);
+        Assert.Equal(new Vector2(x0, y0), min, new Vector2Near(0.01f));
+        Assert.Equal(new Vector2(x1, y1), max, new Vector2Near(0.01f));
+    }
+
+    private sealed class Vector2Near(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
     [Fact]
     public void Bounds_measured_from_outside_the_content_go_through_world_space()
     {

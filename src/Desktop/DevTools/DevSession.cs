@@ -53,10 +53,13 @@ public sealed class DevSession
             kept.AddComponent<FrameSampler>().Session = this;
             if (watch) kept.AddComponent<LiveReload>().Session = this;
         }
-        UiFactory.AddChild(root.Transform, "Script Errors").AddComponent<ScriptErrorPanel>().Session = this;
-        UiFactory.AddChild(root.Transform, "Dev Console").AddComponent<DevConsolePanel>().Session = this;
-        UiFactory.AddChild(root.Transform, "Frame Profiler").AddComponent<FrameProfilerPanel>().Session = this;
+        UiFactory.AddChild(root.Transform, ErrorsName).AddComponent<ScriptErrorPanel>().Session = this;
+        UiFactory.AddChild(root.Transform, ConsoleName).AddComponent<DevConsolePanel>().Session = this;
+        UiFactory.AddChild(root.Transform, ProfilerName).AddComponent<FrameProfilerPanel>().Session = this;
+        UiFactory.AddChild(root.Transform, LayoutReportName).AddComponent<LayoutReport>().Skipped = mOverlays;
     }
 
+    private const string ErrorsName = "Script Errors", ConsoleName = "Dev Console", ProfilerName = "Frame Profiler", LayoutReportName = "Layout Report";
+    private static readonly HashSet<string> mOverlays = [ErrorsName, ConsoleName, ProfilerName, LayoutReportName];
     private bool mStarted;
 }

@@ -50,9 +50,8 @@ public sealed class Index : Behaviour
     protected override void OnFrame()
     {
         var world = SceneObject.World;
-        // a window the player resized is measured again, so screens opened from now on fit it
-        if (ScreenMeasure.RealWidthFor(world.Screen.Width, world.Screen.Height) != Config.RealWidth)
-            ScreenMeasure.Apply(world.Screen.Width, world.Screen.Height);
+        // a window the player resized is measured again, and the open screens fit its new shape
+        ScreenRefit.FollowScreen(world);
         var deltaTime = world.Time.DeltaTime;
         SocketManager.GetInstance().Update(deltaTime);
         UpdateManager.GetInstance().Update(deltaTime);

@@ -34,9 +34,7 @@ public class PopupManager
         t.LocalRotation = Quaternion.Identity;
         if (!popup.ActiveSelf) popup.SetActive(true);
         if (!isModal) return;
-        var blocker = popup.AddComponent<BoxCollider>();
-        blocker.Size = new Vector3(Config.RealWidth, Config.RealHeight, 0f);
-        if (t.Position.Y != 0f) blocker.Center = new Vector3(0f, -Config.RealHeight / 2f, 0f);
+        popup.AddComponent<ModalBlocker>().Box = popup.AddComponent<BoxCollider>();
     }
 
     [ScriptMember]

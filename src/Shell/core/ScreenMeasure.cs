@@ -9,8 +9,12 @@ public static class ScreenMeasure
     /// <summary>1334 / 750 as a float.</summary>
     public const float DesignAspect = 1.7786666f;
 
+    /// <summary>The pixel size the screen was last measured at.</summary>
+    public static (int Width, int Height) Measured { get; private set; }
+
     public static void Apply(int width, int height)
     {
+        Measured = (width, height);
         Config.Aspect = (float)width / height;
         Config.GameScale = Config.Aspect / DesignAspect;
         Config.RealWidth = RealWidthFor(width, height);

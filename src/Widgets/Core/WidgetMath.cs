@@ -37,6 +37,26 @@ public static class WidgetMath
         return Bounds.FromMinMax(min, max);
     }
 
+    /// <summary>
+    /// Where the widget lands in the window: the box around its corners in pixels, origin top-left as screenshots
+    /// have it.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) WindowRect(Widget widget)
+    {
+        var system = widget.System;
+        var height = widget.SceneObject.World.Screen.Height;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in widget.WorldCorners)
+        {
+            var p = system.WorldToScreen(corner);
+            p.Y = height - p.Y;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
     /// <summary>Bounds of the active widgets under <paramref name="t"/> in its own space.</summary>
     public static Bounds CalculateRelativeBounds(Transform t) => CalculateRelativeBounds(t, t);
 

@@ -54,6 +54,19 @@ public sealed class EffectManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_screen_locker_still_covers_a_window_that_changed_shape()
+    {
+        var locker = EffectManager.LockScreen(Root);
+        mWorld.Frames(1);
+        mWorld.World.Screen.SetSize(2560, 1080);
+        Assert.True(ScreenRefit.FollowScreen(mWorld.World));
+        mWorld.Frames(1);
+        Assert.Equal(new Vector3(1778f, 750f, 0f), locker.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal((1778, 750), (locker.GetComponent<Widget>()!.Width, locker.GetComponent<Widget>()!.Height));
+        Assert.Same(locker, mWorld.Camera.Raycast(new Vector2(2558, 2)));
+    }
+
+    [Fact]
     public void The_touch_ripple_shows_its_frames_where_the_screen_was_touched_and_goes_away()
     {
         var touch = new Vector2(300, 200);

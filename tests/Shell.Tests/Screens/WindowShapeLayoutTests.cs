@@ -85,4 +85,31 @@ public sealed class WindowShapeLayoutTests : IDisposable
         mScreens.Frames(1);
         AssertInside(dialog, window, "Window/Frame", "Window/Ribbon");
     }
+
+    public static TheoryData<string, string, int, int> OtherScreens()
+    {
+        var data = new TheoryData<string, string, int, int>();
+        // the screen, its parts that must show whole (the first ones' background covers the window)
+        foreach (var (module, parts) in new[]
+                 {
+                     (ModuleName.Create, "Window/Frame,Window/Ribbon,Window/Back,Window/Create"),
+                     (ModuleName.LoadXml, "Track,Panel,ProgressLabel"),
+                     (ModuleName.Sign, "Window/Frame,Window/Ribbon,Window/Close,Window/Sign"),
+                     ("Heroes", "Window/Frame,Window/Ribbon,Window/Close,Window/Save,Window/Campaign"),
+                     ("Campaign", "Window/Frame,Window/Ribbon,Window/Close"),
+                 })
+        {
+            foreach (var (w, h) in new[] { (1000, 750), (1334, 600), (2560, 1080), (960, 540), (2560, 1440), (1024, 768) }) data.Add(module, parts, w, h);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherScreens))]
+    public void The_other_screens_fit(string module, string parts, int width, int height)
+    {
+        var window = Open(module, width, height, out var root);
+        AssertInside(root, window, parts.Split(','));
+        if (root.Transform.Find("Background") is not null) AssertCovers(root, window, "Background");
+    }
 }

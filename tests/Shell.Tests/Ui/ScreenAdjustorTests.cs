@@ -172,6 +172,8 @@ public sealed class ScreenAdjustorTests : IDisposable
                  })
         {
             mWorld.World.Screen.SetSize(w, h);
+            // as the boot behaviour follows the window each frame
+            Assert.True(ScreenRefit.FollowScreen(mWorld.World));
             mWorld.Frames(1);
             Assert.Equal(size, camera.OrthographicSize, Near);
             AssertScale(2f * factor, bg);

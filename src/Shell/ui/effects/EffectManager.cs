@@ -92,6 +92,8 @@ public sealed class EffectManager
         widget.Width = (int)MathF.Ceiling(Config.RealWidth);
         widget.Height = (int)MathF.Ceiling(Config.RealHeight);
         obj.AddComponent<BoxCollider>().Size = new Vector3(Config.RealWidth, Config.RealHeight, 0f);
+        // a window that changes shape while the screen is locked stays covered
+        obj.AddComponent<UIFullScreenAdjustor>();
         return obj;
     }
 

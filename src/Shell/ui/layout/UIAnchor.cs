@@ -6,9 +6,9 @@ namespace Shell.Ui;
 /// <summary>
 /// Pins its object, once at start, to a side, corner or the centre of a rectangle in its parent's space (the screen,
 /// a module, a popup or the parent's content, chosen by the derived class), plus <see cref="offset"/>; z is kept.
-/// Then it disables itself. Main thread only.
+/// Then it disables itself; when the window changes shape it is pinned again. Main thread only.
 /// </summary>
-public abstract class UIAnchor : Behaviour
+public abstract class UIAnchor : Behaviour, IScreenRefit
 {
     public enum Side
     {
@@ -35,16 +35,34 @@ public abstract class UIAnchor : Behaviour
     /// <summary>The rectangle to pin to, in the parent's space; none when there is nothing to pin to.</summary>
     protected abstract (Vector2 Min, Vector2 Max)? Area();
 
+    private bool mPinned;
+    private Vector3 mShift;
+
+    public ScreenRefitStage Stage => ScreenRefitStage.Place;
+
     protected override void OnStart()
     {
-        Reposition();
+        Pin();
+        mPinned = true;
         Enabled = false;
     }
 
-    private void Reposition()
+    /// <summary>
+    /// Pins again as if from where the object stood before it was first pinned (plus any move made since), so a
+    /// coordinate the side keeps gets its offset once and a bound anchor measures its parent as it did at start.
+    /// </summary>
+    public void Refit()
     {
-        if (Area() is not var (min, max)) return;
+        if (!mPinned) return;
+        Transform.LocalPosition -= mShift;
+        Pin();
+    }
+
+    private void Pin()
+    {
         var p = Transform.LocalPosition;
+        mShift = Vector3.Zero;
+        if (Area() is not var (min, max)) return;
         var x = side switch
         {
             Side.BottomLeft or Side.Left or Side.TopLeft or Side.OnlyLeft => min.X,
@@ -60,5 +78,6 @@ public abstract class UIAnchor : Behaviour
             _ => p.Y,
         };
         Transform.LocalPosition = new Vector3(x + offset.X, y + offset.Y, p.Z);
+        mShift = Transform.LocalPosition - p;
     }
 }

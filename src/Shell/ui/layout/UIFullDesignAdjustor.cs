@@ -1,13 +1,13 @@
-using Engine.Scene;
-
 namespace Shell.Ui;
 
 /// <summary>Scales its object at start by how far the screen's aspect is from the design's, a ÷ D or D ÷ a, whichever is above 1. Main thread only.</summary>
-public class UIFullDesignAdjustor : Behaviour
+public class UIFullDesignAdjustor : UIScreenScaler
 {
-    protected override void OnStart()
+    protected override void OnStart() => ScaleOnce();
+
+    protected override Func<float> Rule() => () =>
     {
         var a = ScreenFit.WidthOverHeight(SceneObject.World);
-        ScreenFit.Scale(Transform, a > ScreenFit.DesignAspect ? a / ScreenFit.DesignAspect : ScreenFit.DesignAspect / a);
-    }
+        return a > ScreenFit.DesignAspect ? a / ScreenFit.DesignAspect : ScreenFit.DesignAspect / a;
+    };
 }

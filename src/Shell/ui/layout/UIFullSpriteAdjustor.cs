@@ -1,4 +1,3 @@
-using Engine.Scene;
 using Shell.Util;
 using Widgets;
 
@@ -8,7 +7,7 @@ namespace Shell.Ui;
 /// Scales its object at start by how far the screen's aspect is from its sprite's, a ÷ s or s ÷ a, whichever is
 /// above 1. Without a sprite (or with an empty one) nothing changes. Main thread only.
 /// </summary>
-public class UIFullSpriteAdjustor : Behaviour
+public class UIFullSpriteAdjustor : UIScreenScaler
 {
     protected override void OnStart()
     {
@@ -18,8 +17,17 @@ public class UIFullSpriteAdjustor : Behaviour
             Logger.Log("UIFullSpriteAdjustor: sprite '" + SceneObject.Name + "' has no size");
             return;
         }
-        var a = ScreenFit.WidthOverHeight(SceneObject.World);
+        ScaleOnce();
+    }
+
+    protected override Func<float> Rule()
+    {
+        var sprite = SceneObject.GetComponent<Sprite>()!;
         var s = (float)sprite.Width / sprite.Height;
-        ScreenFit.Scale(Transform, a > s ? a / s : s / a);
+        return () =>
+        {
+            var a = ScreenFit.WidthOverHeight(SceneObject.World);
+            return a > s ? a / s : s / a;
+        };
     }
 }

@@ -1,4 +1,3 @@
-using Engine.Scene;
 using ScriptBinding;
 using Shell.Core;
 
@@ -9,18 +8,21 @@ namespace Shell.Ui;
 /// only on screens narrower than <see cref="aspect"/> (always when it is 0). Main thread only.
 /// </summary>
 [ScriptExport]
-public class UIFullWidthAdjustor : Behaviour
+public class UIFullWidthAdjustor : UIScreenScaler
 {
     [ScriptMember] public float aspect = 1.777778f;
 
     /// <summary>Scales again; the factor multiplies whatever scale the object has now.</summary>
     [ScriptMember]
-    public void ReStart()
-    {
-        if (aspect != 0f && aspect <= Config.Aspect) return;
-        var over = aspect == 0f ? ScreenFit.DesignAspect : aspect;
-        ScreenFit.Scale(Transform, ScreenFit.WidthOverHeight(SceneObject.World) / over + ScreenFit.CoverMargin);
-    }
+    public void ReStart() => ScaleOnce();
 
     protected override void OnStart() => ReStart();
+
+    protected override Func<float> Rule()
+    {
+        var at = aspect;
+        return () => at != 0f && at <= Config.Aspect
+            ? 1f
+            : ScreenFit.WidthOverHeight(SceneObject.World) / (at == 0f ? ScreenFit.DesignAspect : at) + ScreenFit.CoverMargin;
+    }
 }
