@@ -20,6 +20,7 @@ start_standins() {
     "account --port $ACCOUNT_PORT --data $data"
     "channels --port $CHANNELS_PORT --game-port $GAME_PORT --game-host $STANDIN_HOST --logger $STANDIN_HOST:$ACCOUNT_PORT"
     "voice --port $VOICE_PORT --data $data"
+    "websocket --port $CHAT_PORT"
   )
   mkdir -p "$standin_log" "$data"
   ln -sfn "$(basename "$standin_log")" out/logs/latest 2>/dev/null || true

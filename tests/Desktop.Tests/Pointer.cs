@@ -10,6 +10,19 @@ internal static class Pointer
     /// <summary>The display to drive; none: the one the tests run on.</summary>
     public static string? Display { get; set; }
 
+    /// <summary>Drives <paramref name="display"/> until the returned scope ends, then the display driven before.</summary>
+    public static IDisposable On(string? display)
+    {
+        var before = Display;
+        Display = display;
+        return new Scope(() => Display = before);
+    }
+
+    private sealed class Scope(Action end) : IDisposable
+    {
+        public void Dispose() => end();
+    }
+
     /// <summary>An instant click: press and release reach the window between two of its frames.</summary>
     public static void Click(int x, int y)
     {
@@ -34,6 +47,17 @@ internal static class Pointer
         XDo("mousemove", $"{x}", $"{y}");
         Thread.Sleep(200);
         XDo("click", "--repeat", $"{Math.Abs(steps)}", "--delay", "40", steps > 0 ? "4" : "5");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Presses at a point, keeps the button down for <paramref name="time"/> and releases.</summary>
+    public static void Hold(int x, int y, TimeSpan time)
+    {
+        XDo("mousemove", $"{x}", $"{y}");
+        Thread.Sleep(200);
+        XDo("mousedown", "1");
+        Thread.Sleep(time);
+        XDo("mouseup", "1");
         Thread.Sleep(300);
     }
 

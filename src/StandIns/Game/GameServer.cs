@@ -32,6 +32,7 @@ public sealed class GameServer
         modules.Register(LoginModule.Dest, new LoginModule(store).Handle);
         modules.Register(RoleModule.Dest, new RoleModule(store).Handle);
         modules.Register(SignModule.Dest, new SignModule(store).Handle);
+        modules.Register(ChatModule.Dest, new ChatModule(store).Handle);
         var rules = new Battle.GameRules(Battle.GameTables.Load(options.Text("--tables", Battle.GameTables.DefaultFolder)), options.Count("--roster", 0, 1000));
         modules.Register(HeroModule.Dest, new HeroModule(store, rules).Handle);
         modules.Register(BattleModule.Dest, new BattleModule(store, rules).Handle);

@@ -27,7 +27,7 @@ public sealed class ScriptedLoginTests : IDisposable
     public ScriptedLoginTests()
     {
         mAccounts = new StandInProcess("account", "--port", "0", "--data", mData);
-        mGame = new StandInProcess("game", "--port", "0", "--data", mData);
+        mGame = StartGame();
         mSettings = new AccountSettingsScope(mAccounts.Port);
         mWorld.Boot();
         PlatformManager.DisposeInstance();
@@ -50,12 +50,24 @@ public sealed class ScriptedLoginTests : IDisposable
         Directory.Delete(mData, recursive: true);
     }
 
+    private const string ChatService = "ws://127.0.0.1:45678";
+
+    // the game server reads the repository's settings with the chat server's address filled in
+    private StandInProcess StartGame()
+    {
+        var file = Path.Combine(mData, "game-settings.json");
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName)))!;
+        settings[StandIns.Game.ChatModule.ServiceSetting] = ChatService;
+        File.WriteAllText(file, settings.ToJsonString());
+        return new StandInProcess(new Dictionary<string, string> { [DeploymentSettings.PathVariable] = file }, "game", "--port", "0", "--data", mData);
+    }
+
     private void SelectGameServer()
     {
         mModel.SetChannel(new ChannelValue { name = "开发一服", host = "127.0.0.1", port = mGame.Port, serverid = "1" }, false);
         // what the login screen's scripts do with the replies they handle
         var router = SocketManager.GetInstance();
-        foreach (var (dest, cmd) in new[] { (99, 1), (1, 1), (1, 2), (6, 1), (6, 2), (30, 1), (30, 2), (30, 3), (31, 1), (31, 2) })
+        foreach (var (dest, cmd) in new[] { (99, 1), (1, 1), (1, 2), (6, 1), (6, 2), (30, 1), (30, 2), (30, 3), (31, 1), (31, 2), (40, 1) })
             router.RegisterCallback(dest, cmd, (response, _) => mReplies[dest + "-" + cmd] = response, true);
         router.RegisterCallback(1, 2, (response, _) =>
         {
@@ -113,7 +125,7 @@ public sealed class ScriptedLoginTests : IDisposable
         // a restarted server still knows the account and its character; the day's points came already
         SocketManager.GetInstance().Stop(false);
         mGame.Dispose();
-        mGame = new StandInProcess("game", "--port", "0", "--data", mData);
+        mGame = StartGame();
         SelectGameServer();
         Assert.Equal(2, LogIn().status);
         mModel.DoRawEnter();
@@ -208,6 +220,34 @@ public sealed class ScriptedLoginTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Only_an_entered_character_gets_a_chat_ticket_and_the_ticket_names_it()
+    {
+        mModel.DoRegister("hero001", "pw1234");
+        Assert.True(mScope.PumpUntil(() => mNotes.Count == 1));
+        var info = LogIn();
+        var router = SocketManager.GetInstance();
+        router.PushMessage(ChatModule.Dest, ChatModule.TicketCmd, new ASObject(), 0);
+        var early = Await("40-1");
+        Assert.Equal((0, "请先进入游戏"), (Result(early).result, Result(early).msg));
+        Assert.False(early.ContainsKey("ticket"));
+
+        mModel.DoCreate("阿青", 2);
+        Await("1-1");
+        mModel.DoRawEnter();
+        Await("1-2");
+        router.PushMessage(ChatModule.Dest, ChatModule.TicketCmd, new ASObject(), 0);
+        var reply = Await("40-1");
+        Assert.Equal(1, Result(reply).result);
+        Assert.Equal(("ws://127.0.0.1", 45678), ((string)reply["host"]!, Convert.ToInt32(reply["port"])));
+        var secret = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.FileName)).Get(StandIns.Chat.ChatTicket.SecretSetting);
+        var ticket = StandIns.Chat.ChatTicket.Verify((string)reply["ticket"]!, secret, DateTimeOffset.UtcNow);
+        Assert.NotNull(ticket);
+        Assert.Equal((info.user_id.ToString(System.Globalization.CultureInfo.InvariantCulture), "阿青"), (ticket.UserId, ticket.Name));
+        Assert.NotEqual("", (string)reply["voice_app_id"]!);
+        Assert.NotEqual("", (string)reply["voice_key"]!);
+    }
+
     private static int[] Ints(object? list) => ((object[])list!).Select(Convert.ToInt32).ToArray();
 
     [Fact]
@@ -257,7 +297,7 @@ public sealed class ScriptedLoginTests : IDisposable
 
         SocketManager.GetInstance().Stop(false);
         mGame.Dispose();
-        mGame = new StandInProcess("game", "--port", "0", "--data", mData);
+        mGame = StartGame();
         SelectGameServer();
         LogIn();
         mModel.DoRawEnter();

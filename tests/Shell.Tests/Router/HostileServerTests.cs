@@ -120,7 +120,8 @@ public sealed class HostileServerTests(ITestOutputHelper output) : IDisposable
         Assert.True(pushesBefore < 3000, "the reply waited for every push");
         Assert.Equal("hide", mScope.Prompts.Events[^1]);
 
-        Assert.True(mScope.PumpUntil(() => mPushes.Count == 3000, deltaTime: FrameTime));
+        // one record a frame and a millisecond's sleep between frames: 3000 frames take seconds on a busy machine
+        Assert.True(mScope.PumpUntil(() => mPushes.Count == 3000, timeoutMs: 60_000, deltaTime: FrameTime));
         Assert.Equal(Enumerable.Range(1, 3000), mPushes);
         Assert.Empty(mScope.Prompts.Alerts); // 3000 frames are 50 s at 60 frames a second: no false time-out
     }
@@ -143,7 +144,6 @@ public sealed class HostileServerTests(ITestOutputHelper output) : IDisposable
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"stuck after {mPushes.Count} pushes, queued {Router.Client?.QueuedEvents}, paused {Router.Client?.IsReadingPaused}, alerts {mScope.Prompts.Alerts.Count}");
             mScope.Frame(FrameTime);
             if (frame % 2000 == 0) peak = Math.Max(peak, RetainedBytes() - baseline);
-            
         }
         Assert.True(mPeer.SentAll(TimeSpan.FromSeconds(10)));
         var pauses = Router.Client!.ReadingPauses;
@@ -175,11 +175,14 @@ public sealed class HostileServerTests(ITestOutputHelper output) : IDisposable
         mPeer.SendInBackground(Enumerable.Repeat(frame, frames));
 
         long peak = 0;
-        var clock = Stopwatch.StartNew();
+        // each frame decodes 31 MiB and collects fully: judge being stuck by progress, not by the whole run's time
+        var sinceProgress = Stopwatch.StartNew();
         while (arrived.Count < frames)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60) && Router.IsConnected, $"stuck after {arrived.Count} frames, connected {Router.IsConnected}");
+            Assert.True(sinceProgress.Elapsed < TimeSpan.FromSeconds(30) && Router.IsConnected, $"stuck after {arrived.Count} frames, connected {Router.IsConnected}");
+            var arrivedBefore = arrived.Count;
             mScope.Frame(FrameTime);
+            if (arrived.Count > arrivedBefore) sinceProgress.Restart();
             peak = Math.Max(peak, RetainedBytes() - baseline);
         }
         Assert.True(mPeer.SentAll(TimeSpan.FromSeconds(10)));

@@ -41,7 +41,7 @@ public sealed class ScriptStartTests : IDisposable
         new ScriptStart().Start();
         mWorld.Frames(3);
 
-        Assert.Equal(["Attribute", "Campaign", "Create", "Heroes", "Login", "Sign"], ModuleManager.LuaModule!.Keys.Order());
+        Assert.Equal(["Attribute", "Campaign", "Chat", "Create", "Heroes", "Login", "Sign"], ModuleManager.LuaModule!.Keys.Order());
         Assert.Equal([1, 0], ScriptManager.MessageManager!.LuaMessageEvent!["RegisterSucceed"]);
         Assert.NotNull(ModuleManager.LuaModuleOpen);
         var login = ModuleManager.LiveCurrent;

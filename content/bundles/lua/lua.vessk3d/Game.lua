@@ -15,6 +15,7 @@ local screens = {
     Sign = require "ui/SignPanel",
     Heroes = require "ui/HeroesPanel",
     Campaign = require "ui/CampaignPanel",
+    Chat = require "ui/ChatPanel",
 }
 
 Game = {}

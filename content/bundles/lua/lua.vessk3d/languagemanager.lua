@@ -23,10 +23,22 @@ local chinese = {
         [4] = "已签到",
         [5] = "签到",
         [6] = "签到成功，经验 +%d",
+        [7] = "新的一天开始了，快来签到领取奖励吧！",
     },
     create = {
         [1] = "请输入角色名",
         [2] = "角色名不能为空",
+    },
+    chat = {
+        [1] = "正在连接聊天…",
+        [2] = "已进入世界频道",
+        [3] = "聊天已断开，重新打开聊天可再连接",
+        [4] = "连接聊天失败",
+        [5] = "消息不能超过%d个字",
+        [6] = "正在录音，松开发送…",
+        [7] = "录音失败（%d）",
+        [8] = "播放语音 %d秒",
+        [9] = "播放中…",
     },
 }
 
@@ -53,10 +65,22 @@ local english = {
         [4] = "Signed",
         [5] = "Sign in",
         [6] = "Signed in, experience +%d",
+        [7] = "A new day has begun: come and sign in for your reward!",
     },
     create = {
         [1] = "Enter a character name",
         [2] = "The name cannot be empty",
+    },
+    chat = {
+        [1] = "Connecting to the chat…",
+        [2] = "In the world channel",
+        [3] = "Chat disconnected; open the chat again to reconnect",
+        [4] = "Could not connect to the chat",
+        [5] = "At most %d characters",
+        [6] = "Recording, release to send…",
+        [7] = "Recording failed (%d)",
+        [8] = "Play voice %ds",
+        [9] = "Playing…",
     },
 }
 
@@ -72,6 +96,7 @@ local englishWords = {
     ["财富"] = "Wealth", ["改名"] = "Rename", ["输入新名字"] = "Enter a new name", ["返回登录"] = "Back to login",
     ["第1天"] = "Day 1", ["第2天"] = "Day 2", ["第3天"] = "Day 3", ["第4天"] = "Day 4", ["第5天"] = "Day 5",
     ["第6天"] = "Day 6", ["第7天"] = "Day 7", ["元宝"] = "Gold", ["银两"] = "Silver", ["点"] = "pts",
+    ["聊天"] = "Chat", ["世界频道"] = "World channel", ["发送"] = "Send", ["按住说话"] = "Hold to talk",
 }
 
 -- the stored preference with the language chosen in the update screen's popup

@@ -32,8 +32,16 @@ function network.Result(reply)
     return result.result == 1, result.msg or ""
 end
 
+-- The websocket channel's events go to the one client that owns the channel (the chat).
+local channel
+
+function network.UseChannel(listener)
+    channel = listener
+end
+
 function network.OnConnected()
     print("network: websocket connected")
+    if channel then channel.connected() end
 end
 
 function network.OnException()
@@ -42,12 +50,14 @@ end
 
 function network.OnDisconnected()
     print("network: websocket closed")
+    if channel then channel.closed() end
 end
 
 function network.OnConnectFailed()
     print("network: websocket connection failed")
+    if channel then channel.failed() end
 end
 
-function network.OnMessage(buffer)
-    print("network: websocket message")
+function network.OnMessage(bytes)
+    if channel then channel.message(bytes) end
 end

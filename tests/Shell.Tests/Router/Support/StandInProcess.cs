@@ -10,15 +10,22 @@ internal sealed partial class StandInProcess : IDisposable
 {
     private readonly Process mProcess;
 
-    public StandInProcess(params string[] args)
+    public StandInProcess(params string[] args) : this(null, args)
+    {
+    }
+
+    /// <param name="environment">Variables set for the stand-in (such as the settings file it reads).</param>
+    public StandInProcess(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "StandIns.dll");
-        mProcess = Process.Start(new ProcessStartInfo("dotnet", [dll, .. args])
+        var info = new ProcessStartInfo("dotnet", [dll, .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-        }) ?? throw new InvalidOperationException("could not start the stand-in");
+        };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
+        mProcess = Process.Start(info) ?? throw new InvalidOperationException("could not start the stand-in");
         mProcess.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (ErrorLines) ErrorLines.Add(e.Data); };
         mProcess.BeginErrorReadLine();
         var line = mProcess.StandardOutput.ReadLineAsync();

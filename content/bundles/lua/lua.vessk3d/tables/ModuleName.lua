@@ -6,4 +6,5 @@ ModuleName = {
     Sign = "Sign",
     Heroes = "Heroes",
     Campaign = "Campaign",
+    Chat = "Chat",
 }

@@ -2,6 +2,8 @@
 -- scripts own. The shell's city controller keeps the city open underneath those modules.
 local view = require "ui/view"
 local MessageKey = require "tables/LuaMessageEvent"
+local chat = require "ui/chat"
+local reminder = require "ui/signreminder"
 
 local CityView = {}
 
@@ -37,6 +39,9 @@ function CityView.Show()
         return
     end
     CityView.Dress(go)
+    -- entering the game, not dressing the city: a city built again keeps the chat and the reminder it has
+    reminder.Schedule()
+    chat.Start()
     print("City: " .. GlobalModel.GetUser().nickname .. " entered the city")
 end
 
@@ -53,6 +58,7 @@ function CityView.Dress(go)
     view.onClick(go, "Bottom/Attribute", open(ModuleName.Attribute))
     view.onClick(go, "Bottom/Sign", open(ModuleName.Sign))
     view.onClick(go, "Bottom/Heroes", open(ModuleName.Heroes))
+    view.onClick(go, "Bottom/Chat", open(ModuleName.Chat))
     showUser()
 end
 

@@ -1,6 +1,7 @@
 -- Daily sign-in: the game server keeps the run of days; signing in grants experience, which reaches the user
 -- model through the server's user push.
 local view = require "ui/view"
+local reminder = require "ui/signreminder"
 
 local SignPanel = {}
 
@@ -45,6 +46,7 @@ local function onSigned(reply)
     local ok, msg = network.Result(reply)
     if not ok then view.toast(msg) return end
     showDays(reply.days or 0, true)
+    reminder.Schedule()
     view.toast(string.format(text(6), reply.exp or 0))
     print("Sign: day " .. tostring(reply.days) .. ", +" .. tostring(reply.exp) .. " exp")
 end
