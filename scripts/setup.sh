@@ -27,17 +27,10 @@ done
 
 if [ ${#missing[@]} -gt 0 ]; then
   echo "Installing: ${missing[*]}"
-  sudo_cmd=""
-  [ "$(id -u)" -ne 0 ] && sudo_cmd="sudo"
-  # another apt (an unattended upgrade on a fresh machine) may hold the locks: wait for it instead of failing
-  lock_wait=(-o DPkg::Lock::Timeout=600)
-  for attempt in $(seq 1 60); do
-    $sudo_cmd apt-get "${lock_wait[@]}" update -qq && break
-    [ "$attempt" -eq 60 ] && { echo "apt-get update kept failing; see above." >&2; exit 1; }
-    echo "apt-get update failed (package lists locked?); trying again in 10 s." >&2
-    sleep 10
-  done
-  DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get "${lock_wait[@]}" install -y -qq --no-install-recommends "${missing[@]}"
+  # shellcheck source=scripts/apt.sh
+  source scripts/apt.sh
+  apt_update_lists || exit 1
+  apt_install "${missing[@]}"
 fi
 
 if ! command -v dotnet >/dev/null 2>&1; then

@@ -8,6 +8,7 @@ namespace ContentBuild;
 /// Rebuilds the content whenever a file under the content folder is saved, publishing each good build as a new
 /// resource version (so a running client's ordinary update check takes it in) and every attempt's outcome as
 /// <see cref="LiveBuildStatus"/> (version 0 at the start: nothing new yet). A build with problems publishes nothing: clients keep the previous version.
+/// A save that leaves every source as the last published build had it keeps that build's version.
 /// </summary>
 public sealed class ContentWatcher(BuildOptions options)
 {
@@ -15,6 +16,10 @@ public sealed class ContentWatcher(BuildOptions options)
     private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(40);
     private readonly object mLock = new();
     private DateTime mLastChange = DateTime.MaxValue;
+    // what the newest published build (or the run script's, at the start) was built from, and its version (0: the
+    // run script's): a save that leaves every source as it was (a touch, a checkout, an unchanged save) is no new version
+    private byte[]? mBuiltSources;
+    private int mBuiltVersion;
 
     private string VersionFile => Path.Combine(options.OutputFolder, ".cache", "live-version");
     private string StatusFile => Path.Combine(options.OutputFolder, "publish", LiveBuildStatus.RelativePath);
@@ -50,7 +55,9 @@ public sealed class ContentWatcher(BuildOptions options)
     {
         try
         {
+            var sources = SourceDigest();
             new ContentBuilder(options with { KeepPackage = true, Progress = _ => { } }).Build();
+            mBuiltSources = sources;
         }
         catch (Exception e) when (e is ContentException or IOException)
         {
@@ -68,12 +75,22 @@ public sealed class ContentWatcher(BuildOptions options)
     public LiveBuildStatus BuildOnce(int attempt)
     {
         var clock = Stopwatch.StartNew();
+        var sources = SourceDigest();
+        if (sources is not null && mBuiltSources is not null && sources.AsSpan().SequenceEqual(mBuiltSources))
+        {
+            // clients already run this: a new version would only restart them into the same thing
+            options.Progress(mBuiltVersion == 0 ? "no source changed: nothing to publish" : $"no source changed: version {mBuiltVersion} stays");
+            var same = new LiveBuildStatus(attempt, mBuiltVersion, []);
+            Publish(same);
+            return same;
+        }
         var version = NextVersion();
         LiveBuildStatus status;
         try
         {
             new ContentBuilder(options with { ResVersion = version, MainVersion = version, KeepPackage = true }).Build();
             File.WriteAllText(VersionFile, version.ToString(CultureInfo.InvariantCulture));
+            (mBuiltSources, mBuiltVersion) = (sources, version);
             status = new LiveBuildStatus(attempt, version, []);
             options.Progress($"published version {version} in {clock.ElapsedMilliseconds} ms");
         }
@@ -91,6 +108,30 @@ public sealed class ContentWatcher(BuildOptions options)
         }
         Publish(status);
         return status;
+    }
+
+    /// <summary>A digest of every source file's path and bytes (editor leftovers aside); none while a file cannot be read.</summary>
+    private byte[]? SourceDigest()
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var files = Directory.EnumerateFiles(options.ContentFolder, "*", SearchOption.AllDirectories)
+            .Where(f => !SourceConverter.IsEditorLeftover(f))
+            .Select(f => Path.GetRelativePath(options.ContentFolder, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+        try
+        {
+            foreach (var file in files)
+            {
+                var bytes = File.ReadAllBytes(Path.Combine(options.ContentFolder, file));
+                hash.AppendData(System.Text.Encoding.UTF8.GetBytes(file + "\0" + bytes.Length + "\0"));
+                hash.AppendData(bytes);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return hash.GetHashAndReset();
     }
 
     private void Publish(LiveBuildStatus status)

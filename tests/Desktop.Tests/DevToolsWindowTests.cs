@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using ContentBuild;
-using StandIns.Resources;
 using StbImageSharp;
 using Xunit.Abstractions;
 
@@ -17,50 +14,25 @@ public sealed class DevToolsWindowTests(ITestOutputHelper output) : IAsyncLifeti
 {
     // the login title ("群英征途", #FFE9A8) in window pixels
     private const int TitleX0 = 520, TitleY0 = 45, TitleX1 = 815, TitleY1 = 110;
-    private readonly string mFolder = Directory.CreateTempSubdirectory("client-devtools-").FullName;
-    private readonly CancellationTokenSource mStop = new();
-    private ResourceServer mServer = null!;
-    private Task mWatcher = Task.CompletedTask;
-    private BuildOptions mOptions = null!;
+    private LiveContent mLive = null!;
 
-    private string Content => Path.Combine(mFolder, "source");
-    private string Out => Path.Combine(mFolder, "content");
+    private string Content => mLive.Content;
+    private string Out => mLive.Out;
 
     public Task InitializeAsync()
     {
-        CopyFolder(Path.Combine(Repository.Root(), "content"), Content);
-        var publish = Path.Combine(Out, "publish");
-        Directory.CreateDirectory(publish);
-        mServer = new ResourceServer(publish, IPAddress.Loopback, 0).Start();
-        mOptions = new BuildOptions
-        {
-            ContentFolder = Content,
-            OutputFolder = Out,
-            SettingsFile = Path.Combine(Repository.Root(), "settings", "deployment.json"),
-            Package = "main",
-            StandInPorts = new Dictionary<string, int> { ["resources"] = mServer.Port },
-            Progress = line => { lock (mFolder) output.WriteLine("content: " + line); },
-        };
-        new ContentBuilder(mOptions with { Progress = _ => { } }).Build();
-        var watcher = new ContentWatcher(mOptions);
-        mWatcher = Task.Run(() => watcher.Run(mStop.Token));
+        mLive = new LiveContent(output);
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        mStop.Cancel();
-        await mWatcher;
-        await mServer.DisposeAsync();
-        Directory.Delete(mFolder, true);
-    }
+    public async Task DisposeAsync() => await mLive.DisposeAsync();
 
     [Fact]
     public void Edits_saved_while_the_client_runs_change_the_login_screen_and_the_console_and_profiler_draw()
     {
         Assert.True(ClientProcess.HasDisplay, "window tests need a display (test.sh starts Xvfb)");
         Assert.True(Pointer.Available, "xdotool is missing (scripts/setup.sh installs it)");
-        using var run = RunningClient.Client("--data", Path.Combine(mFolder, "data"), "--app", Path.Combine(Out, "app"), "--watch", "--log");
+        using var run = RunningClient.Client("--data", mLive.Data, "--app", Path.Combine(Out, "app"), "--watch", "--log");
         run.WaitFor("Login: shown", TimeSpan.FromSeconds(60));
         Thread.Sleep(1500);
         var before = run.Screenshot();
@@ -142,27 +114,5 @@ public sealed class DevToolsWindowTests(ITestOutputHelper output) : IAsyncLifeti
 
     /// <summary>Share of the pixels in a rectangle (the title's by default) that pass <paramref name="test"/>.</summary>
     private static double Share(ImageResult image, Func<(byte R, byte G, byte B), bool> test,
-        int x0 = TitleX0, int x1 = TitleX1, int y0 = TitleY0, int y1 = TitleY1)
-    {
-        var hits = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var o = (y * image.Width + x) * 3;
-                if (test((image.Data[o], image.Data[o + 1], image.Data[o + 2]))) hits++;
-            }
-        }
-        return (double)hits / ((x1 - x0) * (y1 - y0));
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+        int x0 = TitleX0, int x1 = TitleX1, int y0 = TitleY0, int y1 = TitleY1) => LiveContent.Share(image, test, x0, x1, y0, y1);
 }

@@ -9,6 +9,23 @@ internal static class StandInRun
 {
     public const int AccountX = 957, AccountY = 285, PasswordY = 375;
 
+    /// <summary>From the login screen with its server list into the city: registers a new account, logs in and creates a character.</summary>
+    public static void EnterCityAsNewPlayer(RunningClient run, string account, string hero)
+    {
+        run.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20));
+        Thread.Sleep(1000);
+        TypeAccount(account);
+        Pointer.Click(RegisterX, RegisterY);
+        run.WaitFor("注册返回: ok:" + account, TimeSpan.FromSeconds(20));
+        Pointer.Click(LoginX, LoginY);
+        run.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
+        Thread.Sleep(1000);
+        Pointer.Click(NameX, NameY);
+        Pointer.Type(hero);
+        Pointer.Click(CreateX, CreateY);
+        run.WaitFor("City: " + hero + " entered the city", TimeSpan.FromSeconds(40));
+    }
+
     public static void TypeAccount(string account)
     {
         Pointer.Click(AccountX, AccountY);
@@ -58,18 +75,7 @@ internal static class StandInRun
         try
         {
             run.WaitFor("Login: shown", TimeSpan.FromMinutes(4));
-            run.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20));
-            Thread.Sleep(1000);
-            TypeAccount(account);
-            Pointer.Click(RegisterX, RegisterY);
-            run.WaitFor("注册返回: ok:" + account, TimeSpan.FromSeconds(20));
-            Pointer.Click(LoginX, LoginY);
-            run.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
-            Thread.Sleep(1000);
-            Pointer.Click(NameX, NameY);
-            Pointer.Type(hero);
-            Pointer.Click(CreateX, CreateY);
-            run.WaitFor("City: " + hero + " entered the city", TimeSpan.FromSeconds(40));
+            EnterCityAsNewPlayer(run, account, hero);
             return run;
         }
         catch

@@ -1,6 +1,7 @@
 using Engine.Scene;
 using ScriptBinding;
 using Shell.Resources;
+using Shell.Script;
 
 namespace Shell.Core;
 
@@ -107,11 +108,50 @@ public class ModuleManager
     [ScriptMember]
     public static void Hide() => Hide(Current, false);
 
+    /// <summary>
+    /// Builds shell-owned module <paramref name="module"/> again from its template (read anew once its bundle was
+    /// closed), in the same place among its siblings and as active as it was, and hands the new instance to the
+    /// scripts ("Game"."ModuleRebuilt") to dress from the models as when it was first shown; the old one goes at the
+    /// end of the frame. None, with the old one left as it was, when the template does not load or the scripts do not
+    /// take the new instance.
+    /// </summary>
+    public static SceneObject? Rebuild(SceneObject module)
+    {
+        if (!SceneObject.IsAlive(module) || AssetManager.Instace.LoadModule(module.Name) is not { } fresh) return null;
+        var place = module.Transform;
+        PopupManager.AddPopup(fresh, true, false, place.Parent);
+        fresh.Transform.SetSiblingIndex(place.GetSiblingIndex());
+        fresh.SetActive(module.ActiveSelf);
+        var (wasCurrent, wasCity) = (module == Current, module == City);
+        if (wasCurrent) Current = fresh;
+        if (wasCity) City = fresh;
+        var taken = false;
+        try
+        {
+            taken = GameScripts.ModuleRebuilt(fresh);
+        }
+        finally
+        {
+            // a script error while dressing surfaces to the caller with the old instance back in place
+            if (!taken)
+            {
+                if (wasCurrent) Current = module;
+                if (wasCity) City = module;
+                SceneObject.Destroy(fresh);
+            }
+        }
+        if (!taken) return null;
+        SceneObject.Destroy(module);
+        AssetManager.Instace.UnloadUnsed();
+        return fresh;
+    }
+
     private static void CloseScriptCurrent(SceneObject module)
     {
         if (LuaModuleClose is not null && LiveCurrent is { } current && IsScriptModule(current.Name) && module.Name == current.Name)
             LuaModuleClose(current.Name);
     }
 
-    private static bool IsScriptModule(string name) => LuaModule is not null && LuaModule.ContainsKey(name);
+    /// <summary>True for a name in the scripts' module list.</summary>
+    public static bool IsScriptModule(string name) => LuaModule is not null && LuaModule.ContainsKey(name);
 }

@@ -36,6 +36,13 @@ public static class GameScripts
 
     public static void EnterStory() => Util.Util.CallMethod(Game, "EnterStory");
 
+    /// <summary>
+    /// "Game"."ModuleRebuilt"(name, instance): a shell-owned module was built again from a changed template; true when
+    /// the scripts dressed the new instance.
+    /// </summary>
+    public static bool ModuleRebuilt(Engine.Scene.SceneObject module) =>
+        Util.Util.TryCallMethod<string, Engine.Scene.SceneObject, bool>(Game, "ModuleRebuilt", module.Name, module, out var dressed) && dressed;
+
     /// <summary>The localised text of <paramref name="module"/> at <paramref name="index"/>; none without a result.</summary>
     public static string? GetLanguageById(string module, int index) =>
         Util.Util.CallMethod(LanguageManager, "getlanguagebyid", module, index) is [var first, ..] ? first?.ToString() : null;

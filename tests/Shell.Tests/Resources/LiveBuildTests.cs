@@ -56,6 +56,36 @@ public sealed class LiveBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_leaves_every_source_as_the_last_published_build_had_it_keeps_its_version()
+    {
+        mContent.Build(1);
+        var watcher = Watcher();
+        var original = File.ReadAllText(Script);
+        File.AppendAllText(Script, "\n-- saved once\n");
+        Assert.Equal(2, watcher.BuildOnce(1).Version);
+
+        // saved again as it is (an editor's save, a checkout): version 2 stays and no new list is published
+        File.WriteAllText(Script, File.ReadAllText(Script));
+        var same = watcher.BuildOnce(2);
+        Assert.True(same.Succeeded);
+        Assert.Equal(2, same.Version);
+        Assert.Equal(Fields(same), Fields(PublishedStatus()));
+        Assert.False(File.Exists(Path.Combine(Android, "files3.txt")));
+
+        // broken, then mended back to what version 2 was built from
+        File.AppendAllText(Script, "\nlocal = 1\n");
+        Assert.False(watcher.BuildOnce(3).Succeeded);
+        File.WriteAllText(Script, original + "\n-- saved once\n");
+        Assert.Equal(2, watcher.BuildOnce(4).Version);
+        Assert.False(File.Exists(Path.Combine(Android, "files3.txt")));
+
+        // a real change is the next version
+        File.WriteAllText(Script, original);
+        Assert.Equal(3, watcher.BuildOnce(5).Version);
+        Assert.True(File.Exists(Path.Combine(Android, "files3.txt")));
+    }
+
+    [Fact]
     public void A_script_that_does_not_compile_fails_the_ordinary_build_naming_file_and_line()
     {
         File.AppendAllText(Script, "\nif then\n");

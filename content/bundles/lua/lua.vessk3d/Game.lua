@@ -41,6 +41,20 @@ function Game.ModuleClose(name)
     LuaHelper.GetPanelManager():Close(name)
 end
 
+-- The shell's own screens the scripts dress; the shell builds one again when its template changes in a running game.
+local shellScreens = {
+    City = CityView,
+}
+
+-- True when the scripts dressed the new instance of the shell's module (the city after a template change).
+function Game.ModuleRebuilt(name, go)
+    local screen = shellScreens[name]
+    if not screen then return false end
+    screen.Dress(go)
+    print(name .. ": built again for " .. GlobalModel.GetUser().nickname)
+    return true
+end
+
 -- The data package is in: into the city (the loading screen closes as the city becomes the current module).
 function Game.EnterGame()
     CityView.Show()

@@ -38,6 +38,15 @@ function CityView.Show()
         print("City: the city module did not open")
         return
     end
+    CityView.Dress(go)
+    -- entering the game, not dressing the city: a city built again keeps the chat and the reminder it has
+    reminder.Schedule()
+    chat.Start()
+    print("City: " .. GlobalModel.GetUser().nickname .. " entered the city")
+end
+
+-- Dresses a city instance from the models: when first shown, and when the shell builds it again from a changed template.
+function CityView.Dress(go)
     root = go
     ModuleManager.City = go
     ModuleManager.CityTop = view.find(go, "Top")
@@ -51,9 +60,6 @@ function CityView.Show()
     view.onClick(go, "Bottom/Heroes", open(ModuleName.Heroes))
     view.onClick(go, "Bottom/Chat", open(ModuleName.Chat))
     showUser()
-    reminder.Schedule()
-    chat.Start()
-    print("City: " .. GlobalModel.GetUser().nickname .. " entered the city")
 end
 
 return CityView
