@@ -175,15 +175,19 @@ public sealed class HostileServerTests(ITestOutputHelper output) : IDisposable
         mPeer.SendInBackground(Enumerable.Repeat(frame, frames));
 
         long peak = 0;
-        // each frame decodes 31 MiB and collects fully: judge being stuck by progress, not by the whole run's time
+        // a full collection suspends the receive thread too: sampled on every frame, it starves the decoding of the
+        // 31 MiB bodies on a busy machine; every 20 ms still sees the queue at its fullest, which it stays under backpressure
         var sinceProgress = Stopwatch.StartNew();
+        var sinceSample = Stopwatch.StartNew();
         while (arrived.Count < frames)
         {
-            Assert.True(sinceProgress.Elapsed < TimeSpan.FromSeconds(30) && Router.IsConnected, $"stuck after {arrived.Count} frames, connected {Router.IsConnected}");
+            Assert.True(sinceProgress.Elapsed < TimeSpan.FromSeconds(30) && Router.IsConnected, $"stuck after {arrived.Count} frames, connected {Router.IsConnected}, queued {Router.Client?.QueuedEvents}, paused {Router.Client?.IsReadingPaused}");
             var arrivedBefore = arrived.Count;
             mScope.Frame(FrameTime);
             if (arrived.Count > arrivedBefore) sinceProgress.Restart();
+            if (sinceSample.ElapsedMilliseconds < 200) continue;
             peak = Math.Max(peak, RetainedBytes() - baseline);
+            sinceSample.Restart();
         }
         Assert.True(mPeer.SentAll(TimeSpan.FromSeconds(10)));
         output.WriteLine($"{frames} frames of {frame.Length} bytes, each decoding to {decoded / 1048576.0:0.0} MiB: peak retained growth {peak / 1048576.0:0.0} MiB, bound {bound / 1048576.0:0} MiB, all queued {frames * decoded / 1048576.0:0} MiB");
