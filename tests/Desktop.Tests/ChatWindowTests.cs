@@ -14,8 +14,6 @@ namespace Desktop.Tests;
 public sealed partial class ChatWindowTests : IDisposable
 {
     // layout positions at 1334 × 750 as window pixels from the top-left
-    private const int RegisterX = 767, RegisterY = 485, LoginX = 917, LoginY = 571;
-    private const int NameX = 717, NameY = 309, CreateX = 667, CreateY = 529;
     private const int ChatX = 277, SignX = 797, CityButtonsY = 693;
     private const int InputX = 517, VoiceX = 1047, ChatButtonsY = 645, CloseX = 1103, CloseY = 115;
     private const int SignInX = 667, SignInY = 555;
@@ -145,18 +143,7 @@ public sealed partial class ChatWindowTests : IDisposable
     private static void EnterCity(RunningClient run, string account, string hero)
     {
         run.WaitFor("Login: shown", TimeSpan.FromMinutes(3));
-        run.WaitFor("Login: 1 servers", TimeSpan.FromSeconds(20));
-        Thread.Sleep(1000);
-        StandInRun.TypeAccount(account);
-        Pointer.Click(RegisterX, RegisterY);
-        run.WaitFor("注册返回: ok:" + account, TimeSpan.FromSeconds(20));
-        Pointer.Click(LoginX, LoginY);
-        run.WaitFor("Create: shown", TimeSpan.FromSeconds(20));
-        Thread.Sleep(1000);
-        Pointer.Click(NameX, NameY);
-        Pointer.Type(hero);
-        Pointer.Click(CreateX, CreateY);
-        run.WaitFor("City: " + hero + " entered the city", TimeSpan.FromSeconds(40));
+        StandInRun.EnterCityAsNewPlayer(run, account, hero);
     }
 
     // Clicks the chat's field, types and presses Enter.
